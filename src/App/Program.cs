@@ -1,0 +1,3 @@
+using Gridiron.App;
+
+return Launcher.Run(args);

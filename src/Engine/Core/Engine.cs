@@ -1,0 +1,39 @@
+namespace Gridiron.Engine;
+
+/// <summary>
+/// Drives frames. The window host and the headless host both call <see cref="Step"/> once per
+/// 1/60 s game frame; nothing else advances the game.
+/// </summary>
+public static class EngineLoop
+{
+    /// <summary>Called after the input is fed and before the scene runs (the UI's hit testing).</summary>
+    public static event Action? BeforeFrame;
+    /// <summary>Called after the scene ran and before a pending scene load.</summary>
+    public static event Action? AfterFrame;
+
+    /// <summary>Fresh clock, input and random source; for a new process or a test.</summary>
+    public static void Reset(int seed)
+    {
+        Scenes.Unload();
+        Scenes.ResetState();
+        GameTime.Reset();
+        Finger.Reset();
+        Platform.Reset();
+        RenderSettings.Reset();
+        Rng.Seed(seed);
+    }
+
+    /// <summary>One game frame with this finger sample.</summary>
+    public static void Step(in FingerSample finger)
+    {
+        Finger.Feed(finger);
+        GameTime.Advance();
+        Platform.RunPosted();
+        BeforeFrame?.Invoke();
+        Scene.Current?.RunFrame();
+        AfterFrame?.Invoke();
+        Scenes.CommitPending();
+    }
+
+    public static void Step() => Step(default);
+}

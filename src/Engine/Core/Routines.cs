@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Gridiron.Engine;
+
+/// <summary>Identifies one started routine; a stale handle never matches a later routine.</summary>
+public readonly record struct RoutineHandle(int Slot, int Version)
+{
+    public static readonly RoutineHandle None = new(-1, 0);
+}
+
+/// <summary>Yield one of these from a routine; yield null waits one frame.</summary>
+public abstract class WaitInstruction
+{
+    /// <summary>Called once per frame while waiting; true when the routine may go on.</summary>
+    internal abstract bool Done(int frame);
+    internal virtual void Begin(int frame) { }
+}
+
+public sealed class WaitFrames : WaitInstruction
+{
+    private readonly int _frames;
+    private int _until;
+    public WaitFrames(int frames) => _frames = frames;
+    internal override void Begin(int frame) => _until = frame + _frames;
+    internal override bool Done(int frame) => frame >= _until;
+}
+
+/// <summary>Waits scaled game seconds (frames of 1/60 s times the time scale).</summary>
+public sealed class WaitSeconds : WaitInstruction
+{
+    private readonly float _seconds;
+    private float _until;
+    public WaitSeconds(float seconds) => _seconds = seconds;
+    internal override void Begin(int frame) => _until = GameTime.Time + _seconds;
+    internal override bool Done(int frame) => GameTime.Time >= _until - 1e-6f;
+}
+
+public sealed class WaitUntil : WaitInstruction
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition;
+    internal override bool Done(int frame) => _condition();
+}
+
+public sealed class WaitWhile : WaitInstruction
+{
+    private readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition;
+    internal override bool Done(int frame) => !_condition();
+}
+
+/// <summary>
+/// The routines of one scene. A routine belongs to its component: it stops when the component is
+/// destroyed or its object leaves the hierarchy's active state. Routines resume in start order.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private struct Entry
+    {
+        public Component? Owner;
+        public IEnumerator? Body;
+        public string? Name;
+        public WaitInstruction? Waiting;
+        public int StartFrame;
+        public int Version;
+        public int Order;
+    }
+
+    private Entry[] _entries = new Entry[64];
+    private readonly Stack<int> _free = new();
+    private int _high;
+    private int _order;
+    private readonly List<int> _runOrder = new(64);
+    private readonly Comparison<int> _byOrder;
+
+    public RoutineRunner() => _byOrder = (a, b) => _entries[a].Order.CompareTo(_entries[b].Order);
+
+    public int Count { get; private set; }
+
+    internal RoutineHandle Start(Component owner, IEnumerator body, string? name = null)
+    {
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on inactive '{owner.Name}'.");
+        int slot = _free.Count > 0 ? _free.Pop() : _high++;
+        if (slot >= _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        ref var e = ref _entries[slot];
+        e.Owner = owner;
+        e.Body = body;
+        e.Name = name ?? RoutineMethods.NameOf(body);
+        e.Waiting = null;
+        e.StartFrame = GameTime.Frame;
+        e.Version++;
+        e.Order = _order++;
+        Count++;
+        var handle = new RoutineHandle(slot, e.Version);
+        // The first step runs inside the call that starts it.
+        Step(slot);
+        return handle;
+    }
+
+    public bool IsRunning(RoutineHandle h) =>
+        h.Slot >= 0 && h.Slot < _high && _entries[h.Slot].Version == h.Version && _entries[h.Slot].Body != null;
+
+    internal void Stop(RoutineHandle h)
+    {
+        if (IsRunning(h)) Release(h.Slot);
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        for (var i = 0; i < _high; i++)
+            if (_entries[i].Owner == owner && _entries[i].Body != null && _entries[i].Name == name) Release(i);
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        for (var i = 0; i < _high; i++)
+            if (_entries[i].Owner == owner && _entries[i].Body != null) Release(i);
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        for (var i = 0; i < _high; i++)
+        {
+            var o = _entries[i].Owner;
+            if (o != null && _entries[i].Body != null && o.Owner == obj) Release(i);
+        }
+    }
+
+    /// <summary>Resumes every routine started before this frame, once.</summary>
+    internal void ResumeAll()
+    {
+        int frame = GameTime.Frame;
+        _runOrder.Clear();
+        for (var i = 0; i < _high; i++)
+            if (_entries[i].Body != null && _entries[i].StartFrame < frame) _runOrder.Add(i);
+        if (_runOrder.Count > 1) _runOrder.Sort(_byOrder);
+        for (var k = 0; k < _runOrder.Count; k++)
+        {
+            int slot = _runOrder[k];
+            ref var e = ref _entries[slot];
+            if (e.Body == null) continue; // stopped by an earlier routine this frame
+            if (e.Waiting != null)
+            {
+                if (!e.Waiting.Done(frame)) continue;
+                e.Waiting = null;
+            }
+            Step(slot);
+        }
+    }
+
+    private void Step(int slot)
+    {
+        ref var e = ref _entries[slot];
+        var owner = e.Owner!;
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy) { Release(slot); return; }
+        int version = e.Version;
+        bool more;
+        try { more = e.Body!.MoveNext(); }
+        catch { if (_entries[slot].Version == version) Release(slot); throw; }
+        // The step itself may have stopped this routine (and the slot may be reused).
+        if (_entries[slot].Version != version || _entries[slot].Body == null) return;
+        if (!more) { Release(slot); return; }
+        var current = _entries[slot].Body!.Current;
+        if (current is WaitInstruction w)
+        {
+            w.Begin(GameTime.Frame);
+            _entries[slot].Waiting = w;
+        }
+        else if (current is IEnumerator nested)
+        {
+            // Nested routine: run it to completion as its own routine, then carry on.
+            var inner = Start(owner, nested);
+            _entries[slot].Waiting = new WaitWhile(() => IsRunning(inner));
+        }
+    }
+
+    private void Release(int slot)
+    {
+        ref var e = ref _entries[slot];
+        e.Owner = null;
+        e.Body = null;
+        e.Waiting = null;
+        e.Name = null;
+        e.Version++;
+        Count--;
+        _free.Push(slot);
+    }
+
+    internal void Clear()
+    {
+        for (var i = 0; i < _high; i++) if (_entries[i].Body != null) Release(i);
+    }
+}
+
+/// <summary>Finds routine methods by name, once per type and name.</summary>
+internal static class RoutineMethods
+{
+    private static readonly Dictionary<(Type, string), MethodInfo> Cache = new();
+
+    public static IEnumerator Invoke(Component c, string name)
+    {
+        var key = (c.GetType(), name);
+        MethodInfo? m;
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out m))
+            {
+                m = c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                    ?? throw new MissingMethodException(c.GetType().Name, name);
+                if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+                    throw new InvalidOperationException($"{c.GetType().Name}.{name} is not a routine.");
+                Cache[key] = m;
+            }
+        }
+        return (IEnumerator)m.Invoke(c, null)!;
+    }
+
+    /// <summary>The C# compiler names iterator classes "&lt;Method&gt;d__N"; that gives the method name.</summary>
+    public static string? NameOf(IEnumerator body)
+    {
+        var n = body.GetType().Name;
+        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+        return lt == 0 && gt > 1 ? n.Substring(1, gt - 1) : null;
+    }
+}

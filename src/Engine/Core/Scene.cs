@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace Gridiron.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, components, routines and physics world.
+/// Frame order (<see cref="RunFrame"/>):
+/// 1. first-frame callbacks of components created since the last frame (in creation order);
+/// 2. physics step, then trigger and collision callbacks;
+/// 3. per-frame callbacks (<see cref="IFrameUpdate"/>) in creation order;
+/// 4. routines resume, in start order;
+/// 5. late per-frame callbacks (<see cref="ILateFrameUpdate"/>);
+/// 6. destroys due this frame are committed.
+/// Adds made during a phase join the next phase or frame; removals take effect at once for
+/// callbacks (a destroyed component gets no further calls) and are committed in step 6.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<IFrameUpdate> _updates = new();
+    private readonly List<ILateFrameUpdate> _lateUpdates = new();
+    private readonly List<Component> _updateOwners = new();
+    private readonly List<Component> _lateOwners = new();
+    private readonly List<(SceneObject obj, float at)> _timedDestroys = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Component> _createQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private int _order;
+    private int _buildDepth;
+
+    public Scene(string name)
+    {
+        Name = name;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public string Name { get; }
+    public RoutineRunner Routines { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ComponentCount => _all.Count;
+    public int ObjectCount { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The scene being played; set by the scene loader.</summary>
+    public static Scene? Current { get; internal set; }
+
+    internal bool DeferringCreation => _buildDepth > 0;
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        ObjectCount++;
+        if (parent != null) o.Transform.SetParent(parent, false);
+        else _roots.Add(o);
+        return o;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 localPosition, Transform? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a template's tree; the creation callbacks of its components run after the whole
+    /// tree is built (so a template can set fields first), at the given pose, under parent.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+
+    /// <summary>Runs body with creation callbacks deferred until it returns (for building trees by hand).</summary>
+    public T Build<T>(Func<T> body)
+    {
+        _buildDepth++;
+        T result;
+        try { result = body(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+        return result;
+    }
+
+    internal void Register(Component c)
+    {
+        c.RegistrationOrder = _order++;
+        _all.Add(c);
+        if (_buildDepth > 0) _createQueue.Add(c);
+        else if (c.Owner.ActiveInHierarchy) Create(c);
+    }
+
+    private void FlushCreation()
+    {
+        // Copy first: creation callbacks may build more.
+        _startBatch.Clear();
+        _startBatch.AddRange(_createQueue);
+        _createQueue.Clear();
+        foreach (var c in _startBatch)
+            if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
+        _startBatch.Clear();
+    }
+
+    internal void Create(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        if (c is IFrameUpdate u) { _updates.Add(u); _updateOwners.Add(c); }
+        if (c is ILateFrameUpdate l) { _lateUpdates.Add(l); _lateOwners.Add(c); }
+        _pendingFirstFrame.Add(c);
+        c.OnCreated();
+        if (c.IsActiveAndEnabled) c.OnEnabled();
+    }
+
+    /// <summary>One frame of the scene; see the class summary for the order.</summary>
+    public void RunFrame()
+    {
+        RunFirstFrames();
+        Physics.Step();
+        RunFirstFrames();
+        for (var i = 0; i < _updates.Count; i++)
+        {
+            var c = _updateOwners[i];
+            if (c.IsActiveAndEnabled && c.Started) _updates[i].OnFrame();
+        }
+        Routines.ResumeAll();
+        for (var i = 0; i < _lateOwners.Count; i++)
+        {
+            var c = _lateOwners[i];
+            if (c.IsActiveAndEnabled && c.Started) _lateUpdates[i].OnLateFrame();
+        }
+        CommitDestroys();
+    }
+
+    private void RunFirstFrames()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        _startBatch.Clear();
+        for (var i = 0; i < _pendingFirstFrame.Count; i++)
+        {
+            var c = _pendingFirstFrame[i];
+            if (c.IsDestroyed) { _pendingFirstFrame.RemoveAt(i--); continue; }
+            if (c.IsActiveAndEnabled) { _startBatch.Add(c); _pendingFirstFrame.RemoveAt(i--); }
+        }
+        foreach (var c in _startBatch)
+        {
+            if (c.IsDestroyed) continue;
+            c.Started = true;
+            c.OnFirstFrame();
+        }
+        _startBatch.Clear();
+    }
+
+    /// <summary>Destroys obj (and its subtree) at the end of this frame, or after seconds.</summary>
+    public void Destroy(SceneObject obj, float seconds = 0)
+    {
+        if (obj.IsDestroyed) return;
+        if (seconds > 0) { _timedDestroys.Add((obj, GameTime.Time + seconds)); return; }
+        DestroyNow(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool wasOn = c.IsActiveAndEnabled;
+        c.IsDestroyed = true;
+        Routines.StopAllOf(c);
+        if (wasOn && c.Created) c.OnDisabled();
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Switches the subtree off and detaches it from callbacks now; memory goes at the end of the frame.</summary>
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.SetActive(false);
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            Routines.StopAllOf(c);
+            _componentDestroyQueue.Add(c);
+        }
+        var ch = obj.Transform.ChildList;
+        for (var i = 0; i < ch.Count; i++) MarkDestroyed(ch[i].Owner);
+    }
+
+    private void CommitDestroys()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            float now = GameTime.Time;
+            for (var i = 0; i < _timedDestroys.Count; i++)
+            {
+                if (_timedDestroys[i].at > now + 1e-6f) continue;
+                var o = _timedDestroys[i].obj;
+                _timedDestroys.RemoveAt(i--);
+                DestroyNow(o);
+            }
+        }
+        if (_componentDestroyQueue.Count == 0 && _destroyQueue.Count == 0) return;
+
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            if (c.Created) c.OnDestroyed();
+            int u = _updateOwners.IndexOf(c);
+            if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
+            int l = _lateOwners.IndexOf(c);
+            if (l >= 0) { _lateOwners.RemoveAt(l); _lateUpdates.RemoveAt(l); }
+            _pendingFirstFrame.Remove(c);
+            _all.Remove(c);
+            if (!c.Owner.IsDestroyed) c.Owner.RemoveComponent(c);
+        }
+        _componentDestroyQueue.Clear();
+
+        foreach (var o in _destroyQueue)
+        {
+            if (o.Transform.Parent is { } p && !p.Owner.IsDestroyed) p.ChildList.Remove(o.Transform);
+            else _roots.Remove(o);
+            ObjectCount -= CountTree(o);
+        }
+        _destroyQueue.Clear();
+    }
+
+    private static int CountTree(SceneObject o)
+    {
+        int n = 1;
+        var ch = o.Transform.ChildList;
+        for (var i = 0; i < ch.Count; i++) n += CountTree(ch[i].Owner);
+        return n;
+    }
+
+    internal void OnRootChanged(SceneObject o, bool isRoot)
+    {
+        if (isRoot) { if (!_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+    }
+
+    /// <summary>Every component of type T in the scene, active or not, in creation order.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in _all) if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all) if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var c in _all) if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner;
+        foreach (var r in _roots) if (r.Name == name) return r;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Routines.Clear();
+        foreach (var c in _all)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.Created) c.OnDestroyed();
+        }
+        _all.Clear();
+        Physics.Dispose();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Gridiron.Engine;
+
+/// <summary>
+/// Loads scenes by name. A load asked for during a frame happens at the end of that frame:
+/// the old scene is torn down, every registered static reset runs, then the new scene is built.
+/// </summary>
+public static class Scenes
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = new();
+    private static readonly List<Action> StaticResets = new();
+    private static string? _pending;
+
+    public static Scene? Current => Scene.Current;
+    public static string? PendingLoad => _pending;
+    /// <summary>Number of scene loads so far; a test or the autoplay can watch it.</summary>
+    public static int LoadCount { get; private set; }
+    public static event Action<Scene>? Loaded;
+
+    public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    /// <summary>Code that clears a static instance field; runs on every teardown.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        if (!StaticResets.Contains(reset)) StaticResets.Add(reset);
+    }
+
+    /// <summary>Asks for a load at the end of the current frame (or now when no frame is running).</summary>
+    public static void Load(string name)
+    {
+        if (!Builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        _pending = name;
+    }
+
+    /// <summary>Tears down the current scene and builds the named one at once.</summary>
+    public static Scene LoadNow(string name)
+    {
+        if (!Builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        _pending = null;
+        Unload();
+        var scene = new Scene(name);
+        Scene.Current = scene;
+        LoadCount++;
+        build(scene);
+        Loaded?.Invoke(scene);
+        return scene;
+    }
+
+    internal static void CommitPending()
+    {
+        if (_pending is { } name) LoadNow(name);
+    }
+
+    public static void Unload()
+    {
+        var old = Scene.Current;
+        Scene.Current = null;
+        old?.Dispose();
+        RenderSettings.Reset();
+        foreach (var r in StaticResets) r();
+    }
+
+    /// <summary>Forgets pending loads and the count; builders stay registered.</summary>
+    internal static void ResetState()
+    {
+        _pending = null;
+        LoadCount = 0;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Gridiron.Engine;
+
+/// <summary>
+/// What the game asks of an advertising and analytics publisher. Our desktop stand-in serves it
+/// honestly: nothing leaves the machine. Callbacks arrive on the main thread at a frame boundary.
+/// </summary>
+public interface IPublisher
+{
+    string? Cohort { get; }
+    bool IsRewardedVideoAvailable { get; }
+    /// <summary>Shows a rewarded video; onDone(true) when it was watched to the end.</summary>
+    void ShowRewardedVideo(Action<bool> onDone);
+    /// <summary>Shows an interstitial; onDone always runs.</summary>
+    void ShowInterstitial(Action onDone);
+    void GameStarted(string level);
+    void GameFinished(string level);
+    void ShowBanner();
+    void HideBanner();
+    void ShowCrossPromo();
+    void HideCrossPromo();
+    void ShowMrec();
+    void HideMrec();
+    void ShowPrivacySettings();
+    bool AnalyticsConsent { get; }
+}
+
+/// <summary>No adverts, no videos, nothing recorded: tests and benchmarks.</summary>
+public sealed class NullPublisher : IPublisher
+{
+    public string? Cohort { get; set; }
+    public bool IsRewardedVideoAvailable { get; set; }
+    public void ShowRewardedVideo(Action<bool> onDone) => Platform.Post(() => onDone(false));
+    public void ShowInterstitial(Action onDone) => Platform.Post(onDone);
+    public void GameStarted(string level) { }
+    public void GameFinished(string level) { }
+    public void ShowBanner() { }
+    public void HideBanner() { }
+    public void ShowCrossPromo() { }
+    public void HideCrossPromo() { }
+    public void ShowMrec() { }
+    public void HideMrec() { }
+    public void ShowPrivacySettings() { }
+    public bool AnalyticsConsent => true;
+}
+
+/// <summary>Platform services the host plugs in: the publisher, the system language, posted callbacks.</summary>
+public static class Platform
+{
+    private static readonly List<Action> Posted = new();
+    private static readonly List<Action> Running = new();
+
+    public static IPublisher Publisher { get; set; } = new NullPublisher();
+    public static string SystemLanguage { get; set; } = "English";
+    public static bool IsAndroid => false;
+
+    /// <summary>Runs action at the start of the next frame, on the main thread.</summary>
+    public static void Post(Action action)
+    {
+        lock (Posted) Posted.Add(action);
+    }
+
+    internal static void RunPosted()
+    {
+        lock (Posted)
+        {
+            if (Posted.Count == 0) return;
+            Running.AddRange(Posted);
+            Posted.Clear();
+        }
+        foreach (var a in Running) a();
+        Running.Clear();
+    }
+
+    internal static void Reset()
+    {
+        lock (Posted) Posted.Clear();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The game manager of the main scene: the running level's state and play flags, the saved
+/// level and coins, and a frame-count timer. Start of level and the per-frame step live in
+/// GCM.Level.cs; the finger control in GCM.Aim.cs.
+/// </summary>
+public sealed partial class GCM : Component
+{
+    public static GCM? inst;
+    public static bool Playing;
+    public static bool Over;
+    public static bool BonusStage;
+    public static bool editor;
+    public static bool Android;
+    public static bool canAttack;
+
+    static GCM() => Scenes.RegisterStaticReset(() =>
+    {
+        inst = null;
+        Playing = Over = BonusStage = editor = Android = canAttack = false;
+    });
+
+    public bool HasHaptics;
+    public bool HasAudio;
+    public PlayerScript? current;
+    public PlayerScript? lastOrCurrent;
+    public PlayerScript? securedCurrent;
+    public PlayerScript? reviveReady;
+    public Vector2 startMouse;
+    public Vector2 currentMouse;
+    public float startEulerY;
+    public float xMult;
+    public float speed = Tuning.HolderRunSpeed;
+    private float _varSpeed;
+    public bool holding;
+    public NavMeshSurface? surface;
+    public int defaultLayer;
+    public List<Transform> players = new();
+    public int earned;
+    public List<EnemyScript> enemies = new();
+    public Curve diveCurveY = Tuning.DiveCurveY;
+    public List<object> zones = new();
+    public Transform? mainLight;
+    public float sens = 1.3f;
+    public int passCount;
+    public bool canThrow = true;
+    public float minSens = 0.8f;
+    public float cheatRange;
+    public bool renderWallLine;
+    public Transform? facil;
+    public float xFix = 1f;
+    public bool runOnce;
+    public float extraSpeed;
+    public Rgba[] platColors = Palette.PlatformColors;
+    public bool dontMove;
+    public bool once;
+
+    /// <summary>The current level; 0 is the tutorial. Negative values are stored as 0.</summary>
+    public static int cl
+    {
+        get => SaveKeys.Level.Get();
+        set => SaveKeys.Level.Set(Math.Max(0, value));
+    }
+
+    public static int coinBalance
+    {
+        get => SaveKeys.Coins.Get();
+        set
+        {
+            SaveKeys.Coins.Set(value);
+            CanvasScript.inst?.ShowCoinBalance(value);
+        }
+    }
+
+    public bool onboard => cl == 0;
+    public bool playerHolding => current != null;
+
+    public float varSpeed
+    {
+        get => _varSpeed;
+        set
+        {
+            _varSpeed = value;
+            current?.SetAnimatorSpeed(value);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Android = false;
+        editor = false;
+        inst = this;
+        Playing = false;
+        Over = false;
+        BonusStage = false;
+        GameTime.TargetFrameRate = 60;
+        surface = GetComponent<NavMeshSurface>();
+        if (cl != 0 && GetComponent<OnBoardScript>() is { } onBoard) onBoard.Enabled = false;
+        GameTime.TimeScale = 1f;
+        canAttack = true;
+    }
+
+    /// <summary>Runs function frameCount frames from now; at once, inside the call, when frameCount &lt;= 0.</summary>
+    public void Wait(Action function, int frameCount) => StartRoutine(WaitEn(function, frameCount));
+
+    private static System.Collections.IEnumerator WaitEn(Action function, int frameCount)
+    {
+        int count = 0;
+        while (true)
+        {
+            if (count >= frameCount)
+            {
+                function();
+                yield break;
+            }
+            yield return null;
+            count++;
+        }
+    }
+}

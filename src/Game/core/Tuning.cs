@@ -1,0 +1,16 @@
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The values a level designer would set on the scene: speeds, curves and other feel.
+/// Gathered here so play can be tuned in one place.
+/// </summary>
+public static class Tuning
+{
+    /// <summary>Full run speed of the holder, in units per frame.</summary>
+    public const float HolderRunSpeed = 0.22f;
+
+    /// <summary>Height profile of a dive over its normalised time.</summary>
+    public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
+}

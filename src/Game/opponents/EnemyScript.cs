@@ -1,0 +1,7 @@
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+public sealed class EnemyScript : Component
+{
+}

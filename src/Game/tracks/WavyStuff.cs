@@ -1,0 +1,14 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+public sealed class WavyStuff : Component
+{
+    public static WavyStuff? Instance;
+
+    static WavyStuff() => Scenes.RegisterStaticReset(() => Instance = null);
+
+    protected override void OnCreated() => Instance = this;
+
+}
