@@ -52,7 +52,7 @@ public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
     public Vector3 Center { get; set; }
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
 }
 
 public sealed class BoxCollider : Collider
