@@ -215,6 +215,36 @@ public sealed class UiInputTests
         }
     }
 
+    [Fact]
+    public void Input_and_the_draw_walk_allocate_nothing_in_steady_state()
+    {
+        using var ui = new UiFixture();
+        var button = ui.Button("play", Centre, ButtonSize);
+        var label = UIRect.Create("label", button.Rect!).Stretch().Owner.AddComponent<UIText>();
+        label.Text = "TAP TO PLAY\nNOW";
+        var at = ui.ScreenOf(new Vector2(540, 960));
+        var nodes = new List<UiNode>();
+        var clips = new List<RectF>();
+
+        void Frames()
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                Finger.Feed(new FingerSample { Down = i % 4 != 3, Position = at });
+                UiSystem.ProcessInput();
+                UiSystem.BuildDrawList(nodes, clips);
+                label.SetNumber(i);
+                _ = label.LineWidth(0);
+            }
+        }
+
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, button.ClickCount);
+    }
+
     private static void Tap(Vector2 at)
     {
         UiFixture.Frame(at, true);
