@@ -13,4 +13,6 @@ public sealed class BonusScript : Component
 
     public float finalLocZ = 60f;
     public float bonusMult = 1f;
+    /// <summary>Where the last team-mates look: the middle of the bonus stage.</summary>
+    public Transform? lookBonus;
 }

@@ -11,4 +11,8 @@ public sealed class WavyStuff : Component
 
     protected override void OnCreated() => Instance = this;
 
+    public Curve flipCurve = Tuning.FlipCurve;
+    public int framesSinceLastFlip;
+    public float currentY;
+
 }
