@@ -41,6 +41,10 @@ public sealed class CamScript : Component, IFrameUpdate
     {
         if (GCM.inst?.current is { } holder)
         {
+            // Stand behind the first holder whichever way the layout turned it.
+            var carrier = holder.Transform.Parent ?? holder.Transform;
+            Transform.Position = holder.Transform.Position + Vector3.Transform(Tuning.CameraOffset, MathX.Euler(0, carrier.EulerAngles.Y, 0));
+            Transform.Rotation = MathX.Euler(eulerX, carrier.EulerAngles.Y, 0);
             offset = Transform.Position - holder.Transform.Position;
             lastOffset = offset;
         }

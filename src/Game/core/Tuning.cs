@@ -29,4 +29,15 @@ public static class Tuning
     public const float FlipHeight = 8f;
     public static readonly Curve FlipCurve = new(new Curve.Key(0, 0, 5f, 5f), new Curve.Key(0.37f, 1f), new Curve.Key(0.76f, 0, -4f, -4f),
         new Curve.Key(2.3f, -3f));
+
+    /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(5f, 6f, 1.5f);
+
+    /// <summary>How fast a catcher runs to its catch point, units per second.</summary>
+    public const float CatcherRunSpeed = 14f;
+
+    /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);
+    public const float CameraTilt = 28f;
+    public const float CameraFov = 60f;
 }
