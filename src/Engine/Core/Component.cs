@@ -44,7 +44,12 @@ public abstract class Component
 
     internal void OnActiveChanged()
     {
-        if (!Created && Owner.ActiveInHierarchy && !Scene.DeferringCreation) Scene.Create(this);
+        if (!Created && Owner.ActiveInHierarchy && !Scene.DeferringCreation)
+        {
+            // Create already ran OnEnabled; a second call would replay it.
+            Scene.Create(this);
+            return;
+        }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
     }
 
