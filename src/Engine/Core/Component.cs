@@ -44,10 +44,11 @@ public abstract class Component
 
     internal void OnActiveChanged()
     {
-        if (!Created && Owner.ActiveInHierarchy && !Scene.DeferringCreation)
+        if (!Created && Owner.ActiveInHierarchy && !IsDestroyed)
         {
+            if (Scene.DeferringCreation) Scene.QueueCreate(this);
+            else Scene.Create(this);
             // Create already ran OnEnabled; a second call would replay it.
-            Scene.Create(this);
             return;
         }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
