@@ -45,6 +45,7 @@ public static class Palette
     public static readonly Rgba FxMagicLight = Rgba.Hex("E2CCFF");
     public static readonly Rgba FxFireCore = Rgba.Hex("FFE066");
     public static readonly Rgba FxFireEdge = Rgba.Hex("FF4A1C");
+    public static readonly Rgba CoinDark = Rgba.Hex("E09A12");
     public static readonly Rgba[] FxConfetti =
     {
         Rgba.Hex("FF4F6D"), Rgba.Hex("FFC928"), Rgba.Hex("3DD17F"), Rgba.Hex("2F8CF0"), Rgba.Hex("B04CE8"), Rgba.Hex("FFFFFF"),

@@ -13,4 +13,7 @@ public static class Tuning
 
     /// <summary>Height profile of a dive over its normalised time.</summary>
     public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
+
+    /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
+    public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
 }

@@ -46,7 +46,12 @@ internal sealed class FeedbackFixture : IDisposable
         Scene.Current = Scene;
         Scene.Build(() =>
         {
-            if (camera) Cam = Scene.CreateObject("Main Camera").AddComponent<CamScript>();
+            if (camera)
+            {
+                var cam = Scene.CreateObject("Main Camera");
+                cam.AddComponent<Camera>();
+                Cam = cam.AddComponent<CamScript>();
+            }
             FeedbackScene.Install(Scene);
             return 0;
         });
