@@ -46,8 +46,10 @@ public abstract class Component
     {
         if (!Created && Owner.ActiveInHierarchy && !IsDestroyed)
         {
+            // Creation brings its own enabled callback.
             if (Scene.DeferringCreation) Scene.QueueCreate(this);
             else Scene.Create(this);
+            return;
         }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
     }
