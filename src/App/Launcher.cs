@@ -58,7 +58,13 @@ public static class Launcher
             else
             {
                 var (w, h) = o.WindowSize ?? (540, 960);
-                code = WindowHost.Run(session, new WindowSettings(w, h, o.Frames, o.ScreenshotPath));
+                // The window's own rules turn a scene name (or "preview") into the scene to show.
+                var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
+                var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
+                {
+                    Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath,
+                };
+                code = WindowHost.Run(session, settings);
             }
             if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout);
             return code;

@@ -26,6 +26,7 @@ public sealed class Options
         new("--report", "PATH", "write a JSON summary at exit to PATH, or to standard output for -", Text, (o, v) => o.ReportPath = (string)v),
         new("--window", "WxH", "window size in pixels (default 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
+        new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
 
@@ -38,6 +39,7 @@ public sealed class Options
     public string? ReportPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
     private readonly Dictionary<string, object> _extra = new(StringComparer.Ordinal);
