@@ -49,6 +49,11 @@ public sealed class CoreClockInputTests
         t.Frames(10);
         Assert.Equal(1.5f, GameTime.Time, 4);
         Assert.Equal(130, GameTime.Frame);
+
+        // An hour of frames still reads as an hour to the frame.
+        GameTime.TimeScale = 1;
+        for (var i = 0; i < 216000; i++) GameTime.Advance();
+        Assert.Equal(3601.5f, GameTime.Time, 2);
     }
 
     public static TheoryData<bool, bool, bool, bool, bool> FingerEdges => new()
