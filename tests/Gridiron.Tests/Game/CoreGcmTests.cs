@@ -63,6 +63,7 @@ public sealed class CoreGcmTests : IDisposable
         Assert.True(GCM.inst!.onboard);
         Assert.True(GCM.inst.GetComponent<OnBoardScript>()!.Enabled);
         Assert.Same(GCM.inst.GetComponent<NavMeshSurface>(), GCM.inst.surface);
+        Assert.NotNull(GCM.inst.line);
 
         GCM.cl = 3;
         Scenes.LoadNow(GameScenes.Main);
