@@ -57,9 +57,13 @@ public static class Scenes
     {
         var old = Scene.Current;
         Scene.Current = null;
-        old?.Dispose();
-        RenderSettings.Reset();
-        foreach (var r in StaticResets) r();
+        try { old?.Dispose(); }
+        finally
+        {
+            // The statics go whatever the old scene did on its way out.
+            RenderSettings.Reset();
+            foreach (var r in StaticResets) r();
+        }
     }
 
     /// <summary>Forgets pending loads and the count; builders stay registered.</summary>
