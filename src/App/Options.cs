@@ -51,7 +51,9 @@ public sealed class Options
     public object? Value(string name) => _extra.GetValueOrDefault(name);
 
     /// <summary>Reads "--name value" and "--name=value"; throws <see cref="OptionsException"/> on anything else.</summary>
-    public static Options Parse(IReadOnlyList<string> args)
+    public static Options Parse(IReadOnlyList<string> args) => Parse(args, Table);
+
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlyList<Spec> table)
     {
         var o = new Options();
         for (var i = 0; i < args.Count; i++)
@@ -60,7 +62,7 @@ public sealed class Options
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-            var spec = Find(name) ?? throw new OptionsException($"unknown option '{arg}'");
+            var spec = Find(table, name) ?? throw new OptionsException($"unknown option '{arg}'");
             object value = true;
             if (spec.Arg is null)
             {
@@ -79,9 +81,9 @@ public sealed class Options
         return o;
     }
 
-    private static Spec? Find(string name)
+    private static Spec? Find(IReadOnlyList<Spec> table, string name)
     {
-        foreach (var s in Table) if (s.Name == name) return s;
+        foreach (var s in table) if (s.Name == name) return s;
         return null;
     }
 

@@ -66,11 +66,19 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void An_option_without_its_own_property_is_kept_by_name()
+    public void A_row_without_a_setter_keeps_its_checked_value_by_name()
     {
-        // Later options are added as table rows without setters; their values stay readable.
-        var o = Options.Parse(Array.Empty<string>());
-        Assert.False(o.Flag("--headless"));
-        Assert.Null(o.Value("--anything"));
+        var table = Options.Table.Concat(new Options.Spec[]
+        {
+            new("--autoplay", null, "let the scripted player play"),
+            new("--levels", "N", "play N levels", Options.PositiveInt),
+        }).ToList();
+        var o = Options.Parse(new[] { "--autoplay", "--levels=3", "--headless" }, table);
+        Assert.True(o.Flag("--autoplay"));
+        Assert.Equal(3, o.Value("--levels"));
+        Assert.True(o.Headless);
+        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--autoplay"));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--levels", "0" }, table));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--autoplay" }));
     }
 }
