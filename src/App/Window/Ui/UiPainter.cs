@@ -78,7 +78,8 @@ public static class UiPainter
         float k = n.ScreenScale.Y; // screen pixels per canvas unit here
         float px = t.AutoShrink ? t.FitFontSize(n.LocalRect.Size) * k : t.FontSize * k;
         if (px < 1f) return;
-        var font = UiFonts.Pick(px);
+        int atlas = UiFonts.Pick(px);
+        var font = UiFonts.Face(atlas);
         float block = t.BlockHeight(px);
         float y = t.AlignV switch
         {
@@ -104,7 +105,8 @@ public static class UiPainter
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.Shadow) UiFonts.DrawLine(font, cps, at + so, px, shadow);
-            if (t.Outline)
+            if (t.Outline && UiFonts.HasBakedOutline) UiFonts.DrawLine(UiFonts.OutlineFace(atlas), cps, at, px, outline);
+            else if (t.Outline)
             {
                 for (var d = 0; d < 8; d++)
                 {
