@@ -88,7 +88,7 @@ public static class UiPainter
             _ => box.Y + (box.Height - block) * 0.5f,
         };
         float step = px * t.LineSpacing;
-        var main = UiShapes.ToColor(t.Color, n.Alpha, n.Shade);
+        var main = UiShapes.ToColor(t.Color, n.Alpha, 1f); // a held button darkens its face, labels stay readable
         var outline = UiShapes.ToColor(t.OutlineColor, n.Alpha * t.Color.A, 1f);
         var shadow = UiShapes.ToColor(t.ShadowColor, n.Alpha * t.Color.A, 1f);
         float ow = MathF.Max(1f, t.OutlineWidth * k);
