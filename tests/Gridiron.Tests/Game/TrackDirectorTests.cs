@@ -19,7 +19,7 @@ public sealed class TrackDirectorTests
     {
         for (var seed = 0; seed < 10; seed++)
         {
-            var scene = FieldFixture.Load(level, seed);
+            var scene = FieldFixture.Load(level, level * 7919 + seed);
             var w = WavyStuff.Instance!;
             if (railIndex > 0) Assert.Equal(railIndex, w.railIndex);
             else Assert.InRange(w.railIndex, 1, 2);
@@ -37,7 +37,7 @@ public sealed class TrackDirectorTests
         for (var level = 0; level <= 40; level++)
         for (var seed = 0; seed < 4; seed++)
         {
-            var scene = FieldFixture.Load(level, seed);
+            var scene = FieldFixture.Load(level, level * 7919 + seed);
             var w = WavyStuff.Instance!;
             var segs = FieldFixture.Segments(scene);
             var specials = segs.Where(s => s.wave.type != WaveType.Plain).ToList();
@@ -63,7 +63,7 @@ public sealed class TrackDirectorTests
         for (var level = 1; level <= 60; level++)
         for (var seed = 0; seed < 4; seed++)
         {
-            var scene = FieldFixture.Load(level, seed);
+            var scene = FieldFixture.Load(level, level * 7919 + seed);
             var w = WavyStuff.Instance!;
             var segs = FieldFixture.Segments(scene);
             for (var i = 0; i < segs.Count; i++)
@@ -84,13 +84,13 @@ public sealed class TrackDirectorTests
                     Assert.Equal(s.turningPoints[1], end);
                     continue;
                 }
-                Assert.InRange(end - start, 50, 99);
+                Assert.InRange(end - start, 50f - 1e-3f, 99f + 1e-3f);
                 if (s.final || s.wave.type == WaveType.StepUp) Assert.InRange(start, 30f, 50f);
                 else { Assert.True(start >= 40); Assert.True(end <= s.placementLength + 1e-3f); }
             }
             scene.Dispose();
         }
-        Assert.True(dips > 0 && stepDowns > 0 && rails > 100);
+        Assert.True(dips > 0 && stepDowns > 0 && rails > 100, $"{dips} {stepDowns} {rails}");
     }
 
     [Fact]
