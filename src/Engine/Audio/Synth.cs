@@ -1,6 +1,6 @@
 namespace Gridiron.Engine;
 
-public enum Wave { Sine, Triangle, Square, Saw }
+public enum Waveform { Sine, Triangle, Square, Saw }
 
 /// <summary>
 /// Builds a clip from layered tones and noise bursts, each with its own attack and exponential
@@ -22,7 +22,7 @@ public sealed class Synth
 
     /// <summary>A tone gliding exponentially from f0 to f1 Hz; vibrato depth is a fraction of the pitch.</summary>
     public Synth Tone(float start, float length, float f0, float f1, float amp, float attack = 0.005f, float decay = 0.1f,
-        Wave wave = Wave.Sine, float vibratoHz = 0, float vibratoDepth = 0)
+        Waveform wave = Waveform.Sine, float vibratoHz = 0, float vibratoDepth = 0)
     {
         int s0 = (int)(start * _rate), n = (int)(length * _rate);
         double phase = 0;
@@ -36,9 +36,9 @@ public sealed class Synth
             float ph = (float)(phase - Math.Floor(phase));
             float v = wave switch
             {
-                Wave.Triangle => 1 - 4 * MathF.Abs(ph - 0.5f),
-                Wave.Square => ph < 0.5f ? 1 : -1,
-                Wave.Saw => 2 * ph - 1,
+                Waveform.Triangle => 1 - 4 * MathF.Abs(ph - 0.5f),
+                Waveform.Square => ph < 0.5f ? 1 : -1,
+                Waveform.Saw => 2 * ph - 1,
                 _ => MathF.Sin(MathF.Tau * ph),
             };
             if (s0 + i >= 0) _buf[s0 + i] += v * amp * Envelope(t, length, attack, decay);

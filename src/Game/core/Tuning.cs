@@ -16,4 +16,17 @@ public static class Tuning
 
     /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
     public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
+
+    // The field.
+    /// <summary>Base width and length of a track platform (the director lengthens it per level).</summary>
+    public const float PlatformWidth = 15f;
+    public const float PlatformLength = 100f;
+    /// <summary>Room kept for a defender formation and for obstacle patterns on a track.</summary>
+    public const float FormationDepth = 25f;
+    public const float SmallPatternDepth = 6f;
+    public const float BigPatternDepth = 10f;
+    /// <summary>Length of the bonus stage's run-in before its first target.</summary>
+    public const float BonusRunIn = 30f;
+    /// <summary>Spin of a coin in degrees per frame.</summary>
+    public const float CoinSpin = 3f;
 }
