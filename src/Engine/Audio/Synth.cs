@@ -46,12 +46,12 @@ public sealed class Synth
         return this;
     }
 
-    /// <summary>Noise through a one-pole band (lowHz..highHz; 0 leaves that side open), cutoff may sweep to lowHzEnd.</summary>
+    /// <summary>Noise through a band (lowHz..highHz; 0 leaves that side open); the upper cutoff may sweep to highHzEnd.</summary>
     public Synth Noise(float start, float length, float amp, float attack = 0.002f, float decay = 0.05f,
         float lowHz = 0, float highHz = 0, float highHzEnd = -1, int seed = 1)
     {
         int s0 = (int)(start * _rate), n = (int)(length * _rate);
-        float lp = 0, hpPrev = 0, hpOut = 0;
+        float lp = 0, lp2 = 0, hpPrev = 0, hpOut = 0;
         float hpA = lowHz > 0 ? 1f / (1f + MathF.Tau * lowHz / _rate) : 0;
         for (var i = 0; i < n && s0 + i < _buf.Length; i++)
         {
@@ -60,9 +60,11 @@ public sealed class Synth
             float cut = highHzEnd >= 0 && n > 1 ? highHz + (highHzEnd - highHz) * i / (n - 1) : highHz;
             if (cut > 0)
             {
+                // Two poles: one alone leaves noise too hissy to read as a band.
                 float a = 1f - MathF.Exp(-MathF.Tau * cut / _rate);
                 lp += a * (x - lp);
-                x = lp;
+                lp2 += a * (lp - lp2);
+                x = lp2;
             }
             if (lowHz > 0)
             {

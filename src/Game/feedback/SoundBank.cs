@@ -100,8 +100,8 @@ public static class SoundBank
     // Many voices of band-limited noise swelling in and dying away read as a crowd.
     private static void AddCheer(Synth s, float at, float length, int seed)
     {
-        s.Noise(at, length, 0.8f, attack: length * 0.3f, decay: length * 0.5f, lowHz: 350, highHz: 2500, seed: seed);
-        s.Noise(at, length, 0.4f, attack: length * 0.35f, decay: length * 0.45f, lowHz: 900, highHz: 4000, seed: seed + 1);
+        s.Noise(at, length, 0.8f, attack: length * 0.3f, decay: length * 0.5f, lowHz: 300, highHz: 1600, seed: seed);
+        s.Noise(at, length, 0.3f, attack: length * 0.35f, decay: length * 0.45f, lowHz: 800, highHz: 2600, seed: seed + 1);
         for (var v = 0; v < 5; v++)
         {
             float f = 300 + 90 * v;
