@@ -65,8 +65,6 @@ public sealed class ParticleSystem : Component, IFrameUpdate
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds since the last Play.</summary>
     public float Time => _time;
-    internal Particle[] Buffer { get => _particles; set => _particles = value; }
-    internal void SetAliveCount(int n) => AliveCount = n;
 
     protected internal override void OnEnabled()
     {
