@@ -44,7 +44,11 @@ public abstract class Component
 
     internal void OnActiveChanged()
     {
-        if (!Created && Owner.ActiveInHierarchy && !Scene.DeferringCreation) Scene.Create(this);
+        if (!Created && Owner.ActiveInHierarchy && !IsDestroyed)
+        {
+            if (Scene.DeferringCreation) Scene.QueueCreate(this);
+            else Scene.Create(this);
+        }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
     }
 

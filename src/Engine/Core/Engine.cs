@@ -11,6 +11,20 @@ public static class EngineLoop
     /// <summary>Called after the scene ran and before a pending scene load.</summary>
     public static event Action? AfterFrame;
 
+    /// <summary>
+    /// Where a host collects exceptions thrown by callbacks and routines; the frame then goes on.
+    /// Null (tests) lets them propagate.
+    /// </summary>
+    public static Action<Exception>? ExceptionHandler { get; set; }
+
+    internal static bool Report(Exception ex)
+    {
+        var h = ExceptionHandler;
+        if (h is null) return false;
+        h(ex);
+        return true;
+    }
+
     /// <summary>Fresh clock, input and random source; for a new process or a test.</summary>
     public static void Reset(int seed)
     {

@@ -141,12 +141,16 @@ public sealed class RoutineRunner
             int slot = _runOrder[k];
             ref var e = ref _entries[slot];
             if (e.Body == null) continue; // stopped by an earlier routine this frame
-            if (e.Waiting != null)
+            try
             {
-                if (!e.Waiting.Done(frame)) continue;
-                e.Waiting = null;
+                if (e.Waiting != null)
+                {
+                    if (!e.Waiting.Done(frame)) continue;
+                    _entries[slot].Waiting = null;
+                }
+                Step(slot);
             }
-            Step(slot);
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
     }
 

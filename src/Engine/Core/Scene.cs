@@ -13,6 +13,8 @@ namespace Gridiron.Engine;
 /// 6. destroys due this frame are committed.
 /// Adds made during a phase join the next phase or frame; removals take effect at once for
 /// callbacks (a destroyed component gets no further calls) and are committed in step 6.
+/// An exception in one callback or routine goes to <see cref="EngineLoop.ExceptionHandler"/>
+/// when a host set one, and the rest of the frame still runs; otherwise it propagates.
 /// </summary>
 public sealed class Scene : IDisposable
 {
@@ -86,8 +88,20 @@ public sealed class Scene : IDisposable
         return root;
     }
 
-    public SceneObject Instantiate(Template template, Transform? parent = null) =>
-        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+    /// <summary>Builds a template under parent, keeping the template root's own local pose.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+        return root;
+    }
 
     /// <summary>Runs body with creation callbacks deferred until it returns (for building trees by hand).</summary>
     public T Build<T>(Func<T> body)
@@ -106,6 +120,12 @@ public sealed class Scene : IDisposable
         _all.Add(c);
         if (_buildDepth > 0) _createQueue.Add(c);
         else if (c.Owner.ActiveInHierarchy) Create(c);
+    }
+
+    /// <summary>A component whose object became active while a tree is being built waits for the build.</summary>
+    internal void QueueCreate(Component c)
+    {
+        if (!_createQueue.Contains(c)) _createQueue.Add(c);
     }
 
     private void FlushCreation()
@@ -134,18 +154,23 @@ public sealed class Scene : IDisposable
     public void RunFrame()
     {
         RunFirstFrames();
-        Physics.Step();
+        try { Physics.Step(); }
+        catch (Exception ex) when (EngineLoop.Report(ex)) { }
         RunFirstFrames();
         for (var i = 0; i < _updates.Count; i++)
         {
             var c = _updateOwners[i];
-            if (c.IsActiveAndEnabled && c.Started) _updates[i].OnFrame();
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { _updates[i].OnFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         Routines.ResumeAll();
         for (var i = 0; i < _lateOwners.Count; i++)
         {
             var c = _lateOwners[i];
-            if (c.IsActiveAndEnabled && c.Started) _lateUpdates[i].OnLateFrame();
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { _lateUpdates[i].OnLateFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         CommitDestroys();
     }
@@ -164,7 +189,8 @@ public sealed class Scene : IDisposable
         {
             if (c.IsDestroyed) continue;
             c.Started = true;
-            c.OnFirstFrame();
+            try { c.OnFirstFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         _startBatch.Clear();
     }
@@ -228,7 +254,11 @@ public sealed class Scene : IDisposable
         for (var i = 0; i < _componentDestroyQueue.Count; i++)
         {
             var c = _componentDestroyQueue[i];
-            if (c.Created) c.OnDestroyed();
+            if (c.Created)
+            {
+                try { c.OnDestroyed(); }
+                catch (Exception ex) when (EngineLoop.Report(ex)) { }
+            }
             int u = _updateOwners.IndexOf(c);
             if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
             int l = _lateOwners.IndexOf(c);
@@ -241,7 +271,10 @@ public sealed class Scene : IDisposable
 
         foreach (var o in _destroyQueue)
         {
-            if (o.Transform.Parent is { } p && !p.Owner.IsDestroyed) p.ChildList.Remove(o.Transform);
+            var p = o.Transform.Parent;
+            // A subtree under a destroyed parent goes (and is counted) with that parent.
+            if (p != null && p.Owner.IsDestroyed) continue;
+            if (p != null) p.ChildList.Remove(o.Transform);
             else _roots.Remove(o);
             ObjectCount -= CountTree(o);
         }

@@ -62,7 +62,8 @@ public sealed partial class GCM : Component
     /// <summary>The current level; 0 is the tutorial. Negative values are stored as 0.</summary>
     public static int cl
     {
-        get => SaveKeys.Level.Get();
+        // A hand-edited negative level reads as the tutorial, like a written one.
+        get => Math.Max(0, SaveKeys.Level.Get());
         set => SaveKeys.Level.Set(Math.Max(0, value));
     }
 
@@ -91,7 +92,7 @@ public sealed partial class GCM : Component
 
     protected override void OnCreated()
     {
-        Android = false;
+        Android = Platform.IsAndroid;
         editor = false;
         inst = this;
         Playing = false;
