@@ -16,10 +16,13 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
     /// <summary>How long a sponsor break runs before it counts as watched.</summary>
     public const int BreakFrames = 5 * 60;
 
+    /// <summary>What the privacy screen says, line by line; the log's path follows it.</summary>
     public const string PrivacyText =
-        "No adverts are served and nothing is sent over the network. " +
-        "The sponsor breaks are cards made by the game itself. " +
-        "Each level you start and finish is written to a log file on this computer only:";
+        "This game shows no adverts and sends\n" +
+        "nothing over the network.\n" +
+        "The sponsor breaks are the game's own cards.\n\n" +
+        "Each level you start and finish is noted\n" +
+        "in a file on this computer only:";
 
     private readonly Action _tick;
     private Action<bool>? _breakDone;

@@ -11,14 +11,14 @@ public sealed partial class CanvasScript
     /// <summary>The toggles' "off" marks.</summary>
     public SceneObject? hapticOff, soundOff, valueOff;
     /// <summary>Menu controls whose area never starts play.</summary>
-    public readonly List<Transform> menuButtons = new();
-
-    private static IntKey HapticKey => GCM.Android ? SaveKeys.Haptic with { Default = 0 } : SaveKeys.Haptic;
+    public readonly List<UIRect> menuButtons = new();
 
     /// <summary>A menu control under the finger, or the finger's press already taken by a control.</summary>
     public bool PressedButton()
     {
         if (Finger.ConsumedByUi) return true;
+        for (var i = 0; i < menuButtons.Count; i++)
+            if (menuButtons[i].Owner.ActiveInHierarchy && UiSystem.ContainsInRect(menuButtons[i], Finger.Position)) return true;
         return false;
     }
 
@@ -54,7 +54,7 @@ public sealed partial class CanvasScript
 
     public void GetSetHaptic(bool toggle)
     {
-        var key = HapticKey;
+        var key = SaveKeys.Haptic;
         if (toggle)
         {
             SaveKeys.Toggle(key);

@@ -16,11 +16,13 @@ public sealed partial class CanvasScript
     public SceneObject? nextButton, nextButtonAlt;
     public Transform? multiplierButton;
 
-    public string progPercent = "";
-    public float itemfill;
+    public UIText? progPercent;
+    /// <summary>The fill of the card being animated.</summary>
+    public UIImage? itemfill;
     /// <summary>The item the card fills towards (1-based among the unlockable items).</summary>
     public int unlockingItem;
-    public string multiplierText = "0";
+    /// <summary>The multiplier offer's amount.</summary>
+    public UIText? multiplierText;
     public int additionalCoinRV;
     public bool withinUnlock = true;
     public bool[] expands = new bool[2];
@@ -28,14 +30,25 @@ public sealed partial class CanvasScript
     /// <summary>The last burst asked for, for the coin counter and for checks.</summary>
     public int lastBurstCount;
 
+    public UIImage? unlockIcon;
+    public UIText? unlockTitle;
+
+    /// <summary>Dresses the card for the item it fills towards.</summary>
+    private void ShowUnlockCard(int item)
+    {
+        if (unlockIcon != null) unlockIcon.Color = UiArt.ItemColor(item);
+        if (unlockTitle != null) unlockTitle.Text = "NEW BALL " + item.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public IEnumerator PlayProg(SceneObject? card, float start, float end)
     {
         card?.SetActive(true);
         UnlockProgress.Store(end);
         for (var i = 1; i <= UnlockProgress.FillFrames; i++)
         {
-            itemfill = UnlockProgress.FillAt(start, end, i);
-            progPercent = UnlockProgress.PercentText(itemfill);
+            float f = UnlockProgress.FillAt(start, end, i);
+            if (itemfill != null) itemfill.FillAmount = f;
+            if (progPercent != null) progPercent.Text = UnlockProgress.PercentText(f);
             if ((i - 1) % 3 == 0) Haptics.inst?.HapticVibrate(0);
             yield return null;
         }

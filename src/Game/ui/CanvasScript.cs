@@ -30,12 +30,17 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     public bool playingWord;
     public float initDst;
 
-    // What the screens' texts and the progress fill show; the layout draws from these.
-    public string levelText = "";
-    public string coinBalance = "0";
-    public string earned = "0";
-    public string failEarnedText = "0";
-    public float fill;
+    /// <summary>Every text that shows the level number.</summary>
+    public readonly List<UIText> levelTexts = new();
+    public UIText? coinBalance;
+    /// <summary>The coin counter, where the coin burst lands.</summary>
+    public UIRect? coinCounter;
+    /// <summary>The level-progress fill shown during play.</summary>
+    public UIImage? fill;
+    public UIText? earned;
+    public UIText? failEarnedText;
+    /// <summary>Parent of the praise words, one text per word.</summary>
+    public Transform? words;
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -47,7 +52,10 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         GetSetSound(false);
         GetSetValue(false);
         if (CustomStatic.Instance is not { lindx: not 0 })
-            levelText = GCM.cl == 0 ? "TUTORIAL" : "LEVEL " + Num(GCM.cl);
+        {
+            string level = GCM.cl == 0 ? "TUTORIAL" : "LEVEL " + Num(GCM.cl);
+            foreach (var t in levelTexts) t.Text = level;
+        }
         foreach (var b in debugBtns) b.SetActive(IsDevelopmentBuild && !videoMode);
         if (!videoMode) Platform.Publisher.ShowBanner();
         Platform.Publisher.ShowCrossPromo();
@@ -65,7 +73,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         if (GCM.Playing && !GCM.BonusStage && initDst > 0f && BallScript.Instance is { } ball && BonusScript.Instance is { } bonus)
         {
             float d = Vector3.Distance(ball.NullYPos, bonus.Transform.Position);
-            fill = Math.Clamp((initDst - d) / initDst, 0f, 1f);
+            if (fill != null) fill.FillAmount = Math.Clamp((initDst - d) / initDst, 0f, 1f);
         }
     }
 
@@ -113,8 +121,8 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         GamePhase.ChangePhase(GameAction.Complete);
         gcm.earned = CoinAward.Complete(gcm.earned, BonusScript.Instance?.bonusMult ?? 1f);
         GCM.coinBalance += gcm.earned;
-        earned = Num(gcm.earned);
-        multiplierText = Num(CoinAward.MultiplierText(gcm.earned));
+        earned?.SetNumber(gcm.earned);
+        multiplierText?.SetNumber(CoinAward.MultiplierText(gcm.earned));
         additionalCoinRV = CoinAward.VideoExtra(gcm.earned);
 
         float stored = UnlockProgress.Stored;
@@ -126,6 +134,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
             unlocking?.Owner.SetActive(true);
             float f = UnlockProgress.Fraction(stored);
             unlockingItem = UnlockProgress.Whole(stored) + 1;
+            ShowUnlockCard(unlockingItem);
             StartRoutine(PlayProg(unlockCard, f, UnlockProgress.After(f)));
             PlayCoinBurst(CoinAward.BurstCount(gcm.earned), false);
         }
@@ -145,7 +154,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
             gcm.earned = CoinAward.Loss(gcm.earned);
             GCM.coinBalance += gcm.earned;
             failEarned?.SetActive(true);
-            failEarnedText = Num(gcm.earned);
+            failEarnedText?.SetNumber(gcm.earned);
         }
         Platform.Publisher.GameFinished(Num(GCM.cl), false, 0f);
         GCM.Over = true;
@@ -166,27 +175,26 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         else EndGame();
     }
 
-    public void ShowCoinBalance(int value) => coinBalance = Num(value);
+    public void ShowCoinBalance(int value) => coinBalance?.SetNumber(value);
 
+    /// <summary>Flashes a praise word somewhere low on the screen, fading out over 41 frames.</summary>
     public IEnumerator PlayWord()
     {
-        if (playingWord || CustomStatic.Instance is { international: true }) yield break;
+        if (playingWord || CustomStatic.Instance is { international: true } || words is not { ChildCount: > 0 }) yield break;
         playingWord = true;
-        // Drawn by the layout from wordIndex/wordAlpha/wordPos.
-        wordIndex = Rng.Range(0, PraiseWords.Words.Length);
-        wordViewport = new Vector2(Rng.Range(0.2f, 0.8f), Rng.Range(0.15f, 0.3f));
+        var word = words.GetChild(Rng.Range(0, words.ChildCount)).Owner;
+        var vp = new Vector2(Rng.Range(0.2f, 0.8f), Rng.Range(0.15f, 0.3f));
+        if (word.GetComponent<UIRect>() is { } r) r.Position = new Vector2(vp.X * Screen.Width, (1f - vp.Y) * Screen.Height);
+        word.SetActive(true);
+        var text = word.GetComponent<UIText>();
         for (var i = 0; i <= PraiseWords.FadeFrames; i++)
         {
-            wordAlpha = 1f - (float)i / PraiseWords.FadeFrames;
+            if (text != null) text.Alpha = 1f - (float)i / PraiseWords.FadeFrames;
             yield return null;
         }
         playingWord = false;
-        wordIndex = -1;
+        word.SetActive(false);
     }
-
-    public int wordIndex = -1;
-    public float wordAlpha;
-    public Vector2 wordViewport;
 
     // Leaving a level: the reload runs from the interstitial's completion, which always comes;
     // the load screen blocks taps until then.

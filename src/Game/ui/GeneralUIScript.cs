@@ -25,13 +25,12 @@ public sealed class GeneralUIScript : Component
     public int totalMap;
     public int nextInside;
 
-    // What the bar shows; the layout draws from these.
-    public float fillAmount;
-    public int currentIcon, nextIcon;
-    public readonly bool[] checks = new bool[5];
-    /// <summary>The check that pops in on completion: its dot, scale and alpha (dot -1 while none).</summary>
-    public int popDot = -1;
-    public float popScale = 1f, popAlpha = 1f;
+    public UIImage? fillLine;
+    /// <summary>One check mark per dot of the zone.</summary>
+    public readonly List<UIImage> checks = new();
+    /// <summary>This zone's and the next zone's icons, with their zone numbers.</summary>
+    public UIImage? currentIcon, nextIcon;
+    public UIText? currentNumber, nextNumber;
 
     public const float FillPerLevel = 0.17f;
 
@@ -50,10 +49,17 @@ public sealed class GeneralUIScript : Component
         zoneParent?.SetActive(true);
         zoneDefScale = zoneParent?.Transform.LocalScale.X ?? 1f;
         nextInside = GCM.cl - sep * divLvl;
-        fillAmount = (nextInside + 1) * FillPerLevel;
-        currentIcon = currentZone;
-        nextIcon = Loop(divLvl + 1, totalMap);
-        for (var i = 0; i < sep && i < checks.Length; i++) checks[i] = i < nextInside;
+        if (fillLine != null) fillLine.FillAmount = (nextInside + 1) * FillPerLevel;
+        ShowLook(currentIcon, currentNumber, currentZone, divLvl + 1);
+        ShowLook(nextIcon, nextNumber, Loop(divLvl + 1, totalMap), divLvl + 2);
+        for (var i = 0; i < sep && i < checks.Count; i++) checks[i].Owner.SetActive(i < nextInside);
+    }
+
+    /// <summary>The icon of a zone look; the number tells zones of the same look apart.</summary>
+    private static void ShowLook(UIImage? icon, UIText? number, int look, int zoneNumber)
+    {
+        if (icon != null) icon.Color = UiArt.ZoneColors[Loop(look, UiArt.ZoneColors.Length)];
+        number?.SetNumber(zoneNumber);
     }
 
     public void PlayZone() => StartRoutine(PlayZoneEn());
@@ -65,21 +71,21 @@ public sealed class GeneralUIScript : Component
         zoneParent?.SetActive(true);
         var bar = zoneParent?.Transform;
         if (bar != null) bar.LocalScale = Vector3.Zero;
-        int dot = nextInside;
-        fillAmount = MathF.Min(fillAmount + FillPerLevel, 1f);
+        var check = nextInside >= 0 && nextInside < checks.Count ? checks[nextInside] : null;
+        if (fillLine != null) fillLine.FillAmount = MathF.Min(fillLine.FillAmount + FillPerLevel, 1f);
         for (var i = 0; i < 30; i++)
         {
             if (bar != null) bar.LocalScale += (Vector3.One - bar.LocalScale) / 5f;
             yield return null;
         }
-        popDot = dot;
-        popAlpha = 0.5f;
-        popScale = 2.5f;
-        if (dot >= 0 && dot < checks.Length) checks[dot] = true;
+        if (check == null) yield break;
+        check.Alpha = 0.5f;
+        check.Transform.LocalScale = new Vector3(2.5f);
+        check.Owner.SetActive(true);
         for (var i = 0; i < 45; i++)
         {
-            popScale += (1f - popScale) * 0.15f;
-            popAlpha += (1f - popAlpha) * 0.15f;
+            check.Transform.LocalScale += (Vector3.One - check.Transform.LocalScale) * 0.15f;
+            check.Alpha += (1f - check.Alpha) * 0.15f;
             yield return null;
         }
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Gridiron.Engine;
 
@@ -23,9 +22,9 @@ public sealed class InGameScript : Component
     public SceneObject? retryButton;
     public Transform? reviveButton;
 
-    /// <summary>What the countdown ring and its number show.</summary>
-    public float reviveFillAmount = 1f;
-    public string reviveCountdown = "3";
+    /// <summary>The countdown ring, full to empty, and its whole seconds.</summary>
+    public UIImage? reviveFill;
+    public UIText? reviveCountdown;
 
     public bool reviveInProg;
     public bool clickedRV;
@@ -66,8 +65,8 @@ public sealed class InGameScript : Component
                 Console.Error.WriteLine("ENDED");
                 yield break;
             }
-            reviveCountdown = ReviveCountdown.Seconds(i).ToString(CultureInfo.InvariantCulture);
-            reviveFillAmount = ReviveCountdown.Fill(i);
+            reviveCountdown?.SetNumber(ReviveCountdown.Seconds(i));
+            if (reviveFill != null) reviveFill.FillAmount = ReviveCountdown.Fill(i);
             if (reviveButton != null) reviveButton.LocalScale = new Vector3(ReviveCountdown.Pulse(i));
             _hapticFrames++;
             if (ReviveCountdown.TickHaptic(_hapticFrames)) Haptics.inst?.HapticVibrate(1);
