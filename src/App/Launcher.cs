@@ -8,6 +8,8 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        if (Array.IndexOf(args, "--headless") < 0)
+            return Window.WindowHost.Run(new GameSession(1), Window.WindowSettings.Parse(args, Environment.GetEnvironmentVariable(Window.WindowSettings.SceneVariable)));
         EngineLoop.Reset(1);
         GameScenes.Register();
         int frames = 600;

@@ -1,11 +1,178 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridiron.App.Window.Ui;
+using Gridiron.Engine;
+using Raylib_cs;
+
 namespace Gridiron.App.Window;
 
-/// <summary>The desktop window. Placeholder until the Raylib-cs host lands.</summary>
+/// <summary>The desktop window: paces game frames, feeds input, draws the scene and the UI canvas.</summary>
 public static class WindowHost
 {
+    public const string Title = "Gridiron Relay";
+    public const string NoDisplayMessage = "cannot open a window: no display; run with --headless or under xvfb-run";
+    private const float ShakePixels = 10f;
+
+    /// <summary>The game view inside the window this frame; the UI canvas draws into it.</summary>
+    public static ViewRect View { get; private set; } = new(0, 0, 540, 960);
+
     public static int Run(GameSession session, WindowSettings settings)
     {
-        Console.Error.WriteLine("the window is not built yet; run with --headless");
-        return 1;
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        PreviewScene.Register();
+        if (settings.Scene is { } name)
+        {
+            if (!Scenes.IsRegistered(name))
+            {
+                Console.Error.WriteLine($"no scene named '{name}'");
+                return 1;
+            }
+            Scenes.LoadNow(name);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        var icon = Icon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
+        Raylib.InitAudioDevice();
+        RaylibAudioOutput? audio = null;
+        if (Raylib.IsAudioDeviceReady()) Audio.Output = audio = new RaylibAudioOutput();
+        else Console.WriteLine("no sound device; playing silently");
+
+        var renderer = new SceneRenderer();
+        UiPainter.Load();
+        try
+        {
+            return Loop(session, settings, renderer, audio);
+        }
+        finally
+        {
+            UiPainter.Unload();
+            PreviewScene.Unload();
+            renderer.Dispose();
+            if (audio is not null)
+            {
+                Audio.Output = new SilentAudioOutput();
+                audio.Dispose();
+            }
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio)
+    {
+        var pacer = new FramePacer();
+        var finger = new FingerQueue();
+        var clock = Stopwatch.StartNew();
+        // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
+        bool lockstep = settings.Frames is not null;
+        int startFrame = session.Frame;
+        double refresh = Math.Clamp(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 30, 240);
+        if (refresh < 30 || double.IsNaN(refresh)) refresh = 60;
+        double drawInterval = 1.0 / refresh;
+        double last = clock.Elapsed.TotalSeconds;
+
+        while (!Raylib.WindowShouldClose() && !session.QuitRequested)
+        {
+            var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.Width = view.Width;
+            Screen.Height = view.Height;
+            View = view;
+            Sample(finger, view);
+            if (_fullscreenRequested) { _fullscreenRequested = false; Raylib.ToggleBorderlessWindowed(); }
+
+            double now = clock.Elapsed.TotalSeconds;
+            int steps = lockstep ? 1 : pacer.Advance(now - last);
+            last = now;
+            bool done = false;
+            for (var i = 0; i < steps; i++)
+            {
+                Keys.FeverShortcutPressed = _feverRequested;
+                _feverRequested = false;
+                var sample = finger.Take();
+                session.Step(sample);
+                Keys.FeverShortcutPressed = false;
+                if (settings.Frames is { } n && session.Frame - startFrame >= n) { done = true; break; }
+                if (session.QuitRequested) break;
+            }
+            audio?.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var shaken = Shake(view);
+            renderer.Draw(shaken, Raylib.GetScreenHeight());
+            if (Scene.Current?.Name == PreviewScene.Name) PreviewScene.DrawOverlay(view);
+            UiPainter.Draw();
+            if (_shotRequested)
+            {
+                _shotRequested = false;
+                var path = Screenshots.NextPath();
+                Console.WriteLine(Screenshots.Write(path) ? $"screenshot saved to {path}" : $"could not write a screenshot to {path}");
+            }
+            if (done && settings.ScreenshotPath is { } shot && !Screenshots.Write(shot))
+            {
+                Console.Error.WriteLine($"could not write a screenshot to {shot}");
+                Raylib.EndDrawing();
+                return 1;
+            }
+            Raylib.EndDrawing();
+            if (done) return 0;
+            if (!lockstep) WaitForNextFrame(clock, now + drawInterval, finger, view);
+        }
+        if (settings.ScreenshotPath is not null) Console.Error.WriteLine("the window closed before the last frame; no screenshot written");
+        return 0;
+    }
+
+    /// <summary>Sleeps until the next drawn frame is due, polling input meanwhile so short taps are seen.</summary>
+    private static void WaitForNextFrame(Stopwatch clock, double due, FingerQueue finger, ViewRect view)
+    {
+        while (clock.Elapsed.TotalSeconds < due - 0.0015)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            Sample(finger, view);
+        }
+    }
+
+    // Keys seen at any poll, acted on by the next drawn or game frame.
+    private static bool _shotRequested, _feverRequested, _fullscreenRequested;
+
+    private static void Sample(FingerQueue finger, ViewRect view)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _shotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.G)) _feverRequested = true;
+        int touches = Raylib.GetTouchPointCount();
+        Vector2 p;
+        bool down;
+        if (touches > 0)
+        {
+            p = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            p = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        finger.Observe(down, new Vector2(p.X - view.X, p.Y - view.Y), touches);
+    }
+
+    private static ViewRect Shake(ViewRect view)
+    {
+        float s = Math.Clamp(HapticsDevice.Shake, 0f, 1f);
+        if (s <= 0.001f) return view;
+        float t = GameTime.UnscaledTime * 60f;
+        return view.Offset((int)MathF.Round(MathF.Sin(t * 1.7f) * s * ShakePixels), (int)MathF.Round(MathF.Cos(t * 2.3f) * s * ShakePixels));
     }
 }

@@ -130,13 +130,13 @@ public sealed class Scene : IDisposable
 
     private void FlushCreation()
     {
-        // Copy first: creation callbacks may build more.
-        _startBatch.Clear();
-        _startBatch.AddRange(_createQueue);
+        // Copy first: creation callbacks may build more, and first-frame callbacks that build
+        // are iterating the start batch, so this copy is its own.
+        if (_createQueue.Count == 0) return;
+        var batch = _createQueue.ToArray();
         _createQueue.Clear();
-        foreach (var c in _startBatch)
+        foreach (var c in batch)
             if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
-        _startBatch.Clear();
     }
 
     internal void Create(Component c)

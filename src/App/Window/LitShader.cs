@@ -1,0 +1,101 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Raylib_cs;
+
+namespace Gridiron.App.Window;
+
+/// <summary>One directional light, ambient and linear fog by distance; flat normals give the faceted look.</summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = fragColor * colDiffuse;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit);
+            float dist = length(fragPos - viewPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(lit, fogColor.rgb, fog), base.a);
+        }
+        """;
+
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _unlit;
+    private float _lastUnlit = -1;
+
+    public LitShader()
+    {
+        Material = Raylib.LoadMaterialDefault();
+        Shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        Material.Shader = Shader;
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+    public Raylib_cs.Material Material;
+
+    /// <summary>Scene-wide values, once per drawn frame; directions and points in raylib's frame.</summary>
+    public void SetFrame(Vector3 lightDirection, Rgba light, Rgba ambient, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        var fog = RenderSettings.FogColor;
+        Raylib.SetShaderValue(Shader, _fogColor, new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        _lastUnlit = -1;
+        SetUnlit(false);
+    }
+
+    public void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v == _lastUnlit) return;
+        _lastUnlit = v;
+        Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Float);
+    }
+
+    public unsafe void SetColor(Rgba c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(c);
+
+    public static Color ToColor(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose() => Raylib.UnloadMaterial(Material); // unloads the shader too
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Raylib_cs;
+
+namespace Gridiron.App.Window;
+
+/// <summary>What the last drawn frame cost; draw calls are the budget on a software renderer.</summary>
+public static class RenderStats
+{
+    public static int DrawCalls { get; internal set; }
+    public static int MeshesDrawn { get; internal set; }
+    public static int MeshesCulled { get; internal set; }
+    public static int Batches { get; internal set; }
+}
+
+/// <summary>Draws the current scene's sky, meshes and effects into the game view.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly MeshCache _meshes = new();
+    private readonly StaticBatches _batches = new();
+    private readonly EffectsRenderer _effects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<float> _transparentDepth = new();
+    private Scene? _scene;
+    private Frustum _frustum;
+    private int _frame;
+
+    /// <summary>Off only to measure what merging saves.</summary>
+    public bool MergeStatic { get; set; } = true;
+
+    public void Draw(ViewRect view, int windowHeight)
+    {
+        _frame++;
+        int calls = 0, drawn = 0, culled = 0;
+        var scene = Scene.Current;
+        if (!ReferenceEquals(scene, _scene)) { _batches.Clear(); _meshes.Clear(); _scene = scene; }
+
+        DrawSky(view);
+        var cam = Camera.Main;
+        if (scene is null || cam is null || cam.IsDestroyed)
+        {
+            Publish(0, 0, 0);
+            return;
+        }
+
+        var ct = cam.Transform;
+        var pos = ct.Position;
+        var rot = ct.Rotation;
+        float aspect = view.Height > 0 ? (float)view.Width / view.Height : 1f;
+        _frustum.Set(pos, rot, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+
+        Begin3D(view, windowHeight, pos, rot, cam);
+        SetLight(scene, pos);
+
+        _components.Clear();
+        scene.FindAll(_components);
+        _transparent.Clear();
+        _transparentDepth.Clear();
+        _effects.BeginFrame();
+
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is MeshRenderer r)
+            {
+                if (r.Mesh is null || r.Material is null) continue;
+                if (MergeStatic && _batches.Claim(r)) continue;
+                if (!r.IsActiveAndEnabled) continue;
+                var l2w = r.Transform.LocalToWorld;
+                var (center, radius) = Frustum.BoundingSphere(r.Mesh.Bounds.min, r.Mesh.Bounds.max, l2w);
+                if (!_frustum.SeesSphere(center, radius)) { culled++; continue; }
+                if (r.Material.Transparent || r.EffectiveColor.A < 0.999f)
+                {
+                    _transparent.Add(r);
+                    _transparentDepth.Add(Vector3.Dot(center - pos, fwd));
+                    continue;
+                }
+                if (DrawOne(r, l2w)) { calls++; drawn++; }
+            }
+            else if (c.IsActiveAndEnabled) _effects.Collect(c);
+        }
+
+        if (MergeStatic)
+        {
+            _batches.Update(_frame);
+            foreach (var b in _batches.All)
+            {
+                if (!b.Valid) continue;
+                if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
+                _shader.SetUnlit(b.Material.Unlit);
+                _shader.SetColor(Rgba.White.WithAlpha(b.Material.Color.A));
+                if (b.Material.Transparent) Rlgl.DisableDepthMask();
+                Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
+                if (b.Material.Transparent) Rlgl.EnableDepthMask();
+                calls++;
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            // Far to near so overlapping glass and glows blend in order.
+            SortByDepthDescending();
+            Rlgl.DisableDepthMask();
+            foreach (var r in _transparent)
+                if (DrawOne(r, r.Transform.LocalToWorld)) { calls++; drawn++; }
+            Rlgl.EnableDepthMask();
+        }
+
+        calls += _effects.Draw(pos, rot);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _meshes.Sweep(_frame);
+        RenderStats.Batches = _batches.All.Count;
+        Publish(calls, drawn, culled);
+    }
+
+    private static void Publish(int calls, int drawn, int culled)
+    {
+        RenderStats.DrawCalls = calls;
+        RenderStats.MeshesDrawn = drawn;
+        RenderStats.MeshesCulled = culled;
+    }
+
+    private bool DrawOne(MeshRenderer r, in Matrix4x4 l2w)
+    {
+        if (!_meshes.TryGet(r.Mesh!, _frame, out var mesh)) return false;
+        _shader.SetUnlit(r.Material!.Unlit);
+        _shader.SetColor(r.EffectiveColor);
+        Raylib.DrawMesh(mesh, _shader.Material, WorldFrame.Model(l2w));
+        return true;
+    }
+
+    private void SortByDepthDescending()
+    {
+        // Insertion sort: few transparent objects, and nothing to allocate.
+        for (var i = 1; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            var d = _transparentDepth[i];
+            int j = i - 1;
+            while (j >= 0 && _transparentDepth[j] < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                _transparentDepth[j + 1] = _transparentDepth[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+            _transparentDepth[j + 1] = d;
+        }
+    }
+
+    private static void DrawSky(ViewRect view)
+    {
+        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height,
+            LitShader.ToColor(RenderSettings.SkyTop), LitShader.ToColor(RenderSettings.SkyHorizon));
+    }
+
+    private static void Begin3D(ViewRect view, int windowHeight, Vector3 pos, Quaternion rot, Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = Math.Max(0.01, cam.NearClip), far = Math.Max(near + 0.1, cam.FarClip);
+        double top = near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180.0);
+        double right = top * (view.Height > 0 ? (double)view.Width / view.Height : 1.0);
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var eye = WorldFrame.Point(pos);
+        var target = WorldFrame.Point(pos + Vector3.Transform(Vector3.UnitZ, rot));
+        var up = WorldFrame.Point(Vector3.Transform(Vector3.UnitY, rot));
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetLight(Scene scene, Vector3 viewPos)
+    {
+        var light = scene.FindFirst<DirectionalLight>();
+        Vector3 dir;
+        Rgba col;
+        if (light is not null && light.IsActiveAndEnabled)
+        {
+            dir = light.Transform.Forward;
+            col = light.Color * light.Intensity;
+        }
+        else
+        {
+            dir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+            col = Rgba.White * 0.8f;
+        }
+        _shader.SetFrame(WorldFrame.Point(dir), col, RenderSettings.Ambient, WorldFrame.Point(viewPos));
+    }
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        _effects.Dispose();
+    }
+}
