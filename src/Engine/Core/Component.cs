@@ -48,6 +48,8 @@ public abstract class Component
         {
             if (Scene.DeferringCreation) Scene.QueueCreate(this);
             else Scene.Create(this);
+            // Create already ran OnEnabled; a second call would replay it.
+            return;
         }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
     }

@@ -53,4 +53,17 @@ public static class Palette
     public static readonly Rgba GoalPost = Rgba.Hex("FFD23A");
     public static readonly Rgba TargetPost = Rgba.Hex("EDEDED");
     public static readonly Rgba TargetLabel = Rgba.Hex("FFFFFF");
+    // Effects: sparks, puffs, magic, fire and the confetti mix.
+    public static readonly Rgba FxSparkHot = Rgba.Hex("FFF2A8");
+    public static readonly Rgba FxSparkWarm = Rgba.Hex("FF9E2C");
+    public static readonly Rgba FxPuff = Rgba.Hex("FFFFFFC0");
+    public static readonly Rgba FxMagic = Rgba.Hex("9B5CFF");
+    public static readonly Rgba FxMagicLight = Rgba.Hex("E2CCFF");
+    public static readonly Rgba FxFireCore = Rgba.Hex("FFE066");
+    public static readonly Rgba FxFireEdge = Rgba.Hex("FF4A1C");
+    public static readonly Rgba CoinDark = Rgba.Hex("E09A12");
+    public static readonly Rgba[] FxConfetti =
+    {
+        Rgba.Hex("FF4F6D"), Rgba.Hex("FFC928"), Rgba.Hex("3DD17F"), Rgba.Hex("2F8CF0"), Rgba.Hex("B04CE8"), Rgba.Hex("FFFFFF"),
+    };
 }

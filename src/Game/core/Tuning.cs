@@ -26,4 +26,32 @@ public static class Tuning
     public const float BonusRunIn = 30f;
     /// <summary>Spin of a coin in degrees per frame.</summary>
     public const float CoinSpin = 3f;
+    /// <summary>Lowest height of a flat stretch of track: its surface.</summary>
+    public const float FlatTrackLowest = 0f;
+
+    /// <summary>The ball's flight speed per frame and arc height of a throw.</summary>
+    public const float BallSpeed = 0.8f;
+    public const float BallHeight = 2.2f;
+
+    /// <summary>The throw's height profile over the flight parameter (1/110 per frame): up, a long glide, then down.</summary>
+    public static readonly Curve BallCurve = new(new Curve.Key(0, 0, 4.5f, 4.5f), new Curve.Key(0.32f, 1f), new Curve.Key(0.75f, 0.45f),
+        new Curve.Key(1.2f, -0.5f), new Curve.Key(3f, -9f));
+
+    /// <summary>Peak lift of a ramp flip, and its profile over the flip's clock (0.013 per frame).</summary>
+    public const float FlipHeight = 8f;
+    public static readonly Curve FlipCurve = new(new Curve.Key(0, 0, 5f, 5f), new Curve.Key(0.37f, 1f), new Curve.Key(0.76f, 0, -4f, -4f),
+        new Curve.Key(2.3f, -3f));
+
+    /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(5f, 6f, 1.5f);
+
+    /// <summary>How fast a catcher runs to its catch point, units per second.</summary>
+    public const float CatcherRunSpeed = 14f;
+
+    /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);
+    public const float CameraTilt = 28f;
+    public const float CameraFov = 60f;
+    /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
+    public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
 }

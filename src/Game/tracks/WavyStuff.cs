@@ -26,7 +26,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
     public object? wavyAnim;
     public int framesSinceLastFlip = 300;
     public int flipInterval = 300;
-    public Curve? flipCurve;
+    public Curve flipCurve = Tuning.FlipCurve;
     public WaveType defaultType;
     public List<WaveType> waveTypes = new();
     /// <summary>Coins placed by <see cref="MakeCoins"/>, for tests and the look.</summary>
