@@ -123,7 +123,8 @@ public sealed partial class CanvasScript
     private void PlayCoinBurst(int count, bool reload)
     {
         lastBurstCount = count;
-        // Until the burst can fly, a burst that should leave the level leaves it at once.
-        if (reload) GameCompleteReload();
+        if (CoinAnimScript.inst is { } burst) burst.PlayAnim(count, reload);
+        // Without a burst to wait for, the level is left at once.
+        else if (reload) GameCompleteReload();
     }
 }

@@ -57,6 +57,8 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
             foreach (var t in levelTexts) t.Text = level;
         }
         foreach (var b in debugBtns) b.SetActive(IsDevelopmentBuild && !videoMode);
+        // The burst's coins land on this screen's counter.
+        if (CoinAnimScript.inst is { } burst && coinCounter != null) burst.endRT = coinCounter;
         if (!videoMode) Platform.Publisher.ShowBanner();
         Platform.Publisher.ShowCrossPromo();
     }

@@ -91,7 +91,11 @@ public sealed class InGameScript : Component
         if (complete)
         {
             reviveT?.SetActive(false);
-            if (GCM.inst?.reviveReady is { } p) ReviveFlow.Revive(p, p.Transform.Position);
+            if (GCM.inst?.reviveReady is { } p)
+            {
+                p.Owner.SetActive(true);
+                ReviveFlow.Revive(p);
+            }
         }
         else
         {

@@ -36,17 +36,42 @@ public static class ReviveFlow
         Near.Clear();
     }
 
-    /// <summary>Resumes play at the team-mate kept for revival.</summary>
-    public static void Revive(PlayerScript player, Vector3 standingPos)
+    /// <summary>
+    /// Resumes play at the team-mate kept for revival: back on its feet where it last stood
+    /// safely, ball in hand, with the defenders around it gone.
+    /// </summary>
+    public static void Revive(PlayerScript p)
     {
         var gcm = GCM.inst;
         if (gcm == null) return;
+        // A finger that is still down must not carry on an old hold.
         gcm.holding = false;
-        player.Owner.SetActive(true);
-        ClearDefenders(standingPos, gcm.enemies);
-        FX.inst?.PlayReviveFX(player.Transform.Position);
+        BallScript.Instance?.MakeParent(p);
+        p.dead = false;
+        p.puppet?.SetAlive(PuppetMode.Disabled);
+        var standAt = p.lastStandingPos;
+        p.Transform.SetPositionAndRotation(standAt, p.myPlat?.Rotation ?? p.Transform.Rotation);
+        p.ConformParent();
+        if (p.thisCollider != null) p.thisCollider.Enabled = true;
+        p.handler.enabled = true;
+        p.handler.isStopped = true;
+        p.throwing = false;
+        BallScript.Instance?.detector?.SetActive(false);
+        p.rangeDet?.SetActive(false);
+        // No new catch for the revived holder.
+        p.catchOnce = true;
+        p.anim?.SetBool("wave", false);
+        p.anim?.Play("Idle", 0);
+        p.anim?.ResetTrigger("catch");
+        ClearDefenders(standAt, gcm.enemies);
+        p.UpdateLightAngle();
+        FX.inst?.PlayReviveFX(p.Transform.Position);
+        p.Owner.SetActive(true);
+        p.NotifyNextAllies();
         GCM.Playing = true;
         GCM.Over = false;
+        if (p.cone is { ChildCount: > 0 } cone) cone.GetChild(0).Owner.SetActive(true);
+        p.ResetConePos();
     }
 
     private static void RemoveDefender(EnemyScript e)

@@ -86,8 +86,10 @@ public static class UiIcons
 
     private static float HandShape(Vector2 p)
     {
-        float finger = Segment(p, new(0f, -0.7f), new(0f, 0.1f), 0.17f);
-        float palm = Segment(p, new(0.05f, 0.35f), new(0.1f, 0.45f), 0.42f);
-        return MathF.Min(finger, palm);
+        // A hand pointing up: the index finger, a rounded palm and a thumb to the side.
+        float finger = Segment(p, new(-0.08f, -0.78f), new(-0.08f, 0.05f), 0.15f);
+        float palm = Segment(p, new(0.02f, 0.28f), new(0.14f, 0.46f), 0.36f);
+        float thumb = Segment(p, new(-0.42f, 0.02f), new(-0.22f, 0.3f), 0.12f);
+        return MathF.Min(finger, MathF.Min(palm, thumb));
     }
 }
