@@ -25,7 +25,7 @@ public sealed class ObstacleTests
     {
         using var f = Field();
         PutBall(f, new Vector3(0, 0.5f, 50), state);
-        var piece = Fence(f, new Vector3(0, 0, 50));
+        var piece = Fence(f, new Vector3(0, 0, 60));
         f.Ball.varSpeed = 1f;
         piece.OnTriggerEnter(f.Ball.mainCol!);
         piece.OnTriggerEnter(f.Ball.mainCol!);
@@ -70,7 +70,9 @@ public sealed class ObstacleTests
 
     // A rail block that arrives on the probed piece before the given frame after the probe was set.
     [Theory]
+    [InlineData(0, true)]
     [InlineData(1, true)]
+    [InlineData(2, true)]
     [InlineData(5, true)]
     [InlineData(6, false)]
     public void A_probe_deletes_its_piece_on_a_rail_only_within_five_frames(int arrives, bool deleted)
@@ -79,6 +81,7 @@ public sealed class ObstacleTests
         var rail = Scene.Current!.CreateObject("Rail", new Vector3(0, 0, -400));
         rail.Tag = GameTags.Rail;
         rail.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        if (arrives == 0) rail.Transform.Position = new Vector3(0, 0.5f, 50.5f);
         var piece = OpponentArt.Fence.Instantiate(new Vector3(0, 0, 50), Quaternion.Identity);
         piece.AddComponent<AutoColDestroyerSec>().Set(new[] { GameTags.Rail, GameTags.RailDet }, 0);
         for (var frame = 1; frame <= 10; frame++)
