@@ -70,7 +70,8 @@ public sealed class LevelScript : Component
         {
             gm.current = first;
             gm.securedCurrent = first;
-            gm.lastOrCurrent = first;
+            BallScript.Instance?.MakeParent(first);
+            first.ready = true;
             gm.reviveReady = first;
         }
 
@@ -144,8 +145,7 @@ public sealed class LevelScript : Component
         var body = obj.Transform.GetChild(0);
         var player = body.Owner.GetComponent<PlayerScript>();
         if (player is null) return null;
-        var info = body.Owner.GetComponent<TrackMate>() ?? body.Owner.AddComponent<TrackMate>();
-        info.Set(last, plat);
+        player.Set(last, plat);
         GCM.inst?.players.Add(body);
         return player;
     }

@@ -74,7 +74,7 @@ public sealed partial class WavyCreator
                 var mate = Mate(cursor, RandomSide(), false, plat);
                 if (hasRail && cursor > railStart && cursor < railEnd)
                 {
-                    mate?.GetComponent<TrackMate>()?.DesignatedShift(SurfacePoint(railStartEnd[0].X, railStart - 1));
+                    mate?.StartRoutine(mate.DesignatedShift(SurfacePoint(railStartEnd[0].X, railStart - 1)));
                     var push = Transform.Forward * 40f;
                     foreach (var e in lastEnemyPack) if (!e.Owner.IsDestroyed) e.Position += push;
                     railMatePlaced = true;
@@ -114,7 +114,7 @@ public sealed partial class WavyCreator
             float b = final ? 8f : 2f;
             Mate(placementLength + 2f, Rng.Range(b - halfWidth, halfWidth - b), true, Transform);
         }
-        else if (_lastMate?.GetComponent<TrackMate>() is { } lastMate)
+        else if (_lastMate is { } lastMate)
         {
             lastMate.last = true;
             if (final)

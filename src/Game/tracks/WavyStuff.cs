@@ -94,12 +94,13 @@ public sealed class WavyStuff : Component, IFrameUpdate
         var player = body.Owner.GetComponent<PlayerScript>();
         if (player is null) return null;
         GCM.inst?.players.Add(body);
-        var ground = CheckHeight(pos);
-        obj.Transform.Position = ground;
-        var info = body.Owner.GetComponent<TrackMate>() ?? body.Owner.AddComponent<TrackMate>();
-        info.creator = creator;
-        info.Set(last, plat);
-        info.lowest = creator.lowest;
+        obj.Transform.Position = CheckHeight(pos);
+        player.creator = creator;
+        player.Set(last, plat);
+        // Catchers on a track look far ahead for the ball.
+        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range) range.Size = range.Size with { Z = 40f };
+        player.lowest = creator.lowest;
+        if (player.cone is { } cone) cone.LocalPosition = cone.LocalPosition with { Y = 1f };
         return player;
     }
 
@@ -140,7 +141,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
             float dist = Vector3.Distance(pa, pb);
             var origin = pa + Vector3.UnitY * 0.5f;
             if (dist > 1e-4f && Physics.Raycast(origin, pb - pa, out var hit, dist, DefaultMask) && hit.Collider.Owner.Tag == FieldTags.Obs) continue;
-            if (dist > 40f) links.Add(new AllyConnection(a.Owner.GetComponent<TrackMate>()?.last ?? false, pa, pb));
+            if (dist > 40f) links.Add(new AllyConnection(a.Owner.GetComponent<PlayerScript>()?.last ?? false, pa, pb));
         }
         for (var i = 0; i < links.Count; i += 1 + Rng.Range(1, 3))
         {

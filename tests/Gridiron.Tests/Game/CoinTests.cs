@@ -72,7 +72,7 @@ public sealed class CoinTests
         Transform Mate(Vector3 p, bool last)
         {
             var o = scene.CreateObject("mate", p);
-            o.AddComponent<TrackMate>().last = last;
+            o.AddComponent<PlayerScript>().last = last;
             gm.players.Add(o.Transform);
             return o.Transform;
         }
