@@ -29,7 +29,7 @@ public static class FieldTemplates
     public static readonly Template StartPlatform = new("InitialCylinder", s =>
     {
         var root = s.CreateObject("InitialCylinder");
-        root.Tag = FieldTags.Platform;
+        root.Tag = GameTags.Platform;
         root.AddComponent<MeshCollider>().Mesh = M.DiscTop.Value;
         root.AddComponent<NavWalkable>().SetDisc(Vector3.Zero, StartRadius);
         Visual(s, "Normal", root.Transform, M.StartColumn.Value);
@@ -43,7 +43,7 @@ public static class FieldTemplates
     public static readonly Template Bridge = new("Bridge", s =>
     {
         var root = s.CreateObject("Bridge");
-        root.Tag = FieldTags.Platform;
+        root.Tag = GameTags.Platform;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(BridgeHalfWidth * 2, 0.6f, 1);
         box.Center = new Vector3(0, -0.3f, 0.5f);
@@ -82,7 +82,7 @@ public static class FieldTemplates
     public static readonly Template Defender = new("Defender", s =>
     {
         var root = s.CreateObject("Defender");
-        root.Tag = FieldTags.Enemy;
+        root.Tag = GameTags.Enemy;
         root.AddComponent<EnemyScript>();
         Visual(s, "Figure", root.Transform, M.DefenderFigure.Value);
         return root;
@@ -97,7 +97,7 @@ public static class FieldTemplates
         var root = s.CreateObject("Target");
         root.AddComponent<TargetScript>();
         var body = s.CreateObject("Body", root.Transform);
-        body.Tag = FieldTags.Bonus;
+        body.Tag = GameTags.Bonus;
         body.AddComponent<MeshRenderer>().Mesh = M.TargetDisc.Value;
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 2.2f, 2.2f);
@@ -128,7 +128,7 @@ public static class FieldTemplates
         var s = stage.Scene;
         var t = stage.Transform;
         var floor = Visual(s, "Floor", t, M.StageFloor.Value);
-        floor.Tag = FieldTags.Platform;
+        floor.Tag = GameTags.Platform;
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(StageHalfWidth * 2, 1, 1);
         box.Center = new Vector3(0, -0.5f, 0.5f);
@@ -155,7 +155,7 @@ public static class FieldTemplates
     private static void RailPart(Scene s, Transform root, string name, float zCenter, MeshData mesh)
     {
         var o = Visual(s, name, root, mesh);
-        o.Tag = FieldTags.Rail;
+        o.Tag = GameTags.Rail;
         var box = o.AddComponent<BoxCollider>();
         box.Size = Vector3.One;
         box.Center = new Vector3(0, -0.5f, zCenter);

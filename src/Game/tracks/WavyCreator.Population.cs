@@ -55,7 +55,7 @@ public sealed partial class WavyCreator
         var plat = Transform.Parent ?? Transform;
         int before = Rng.Range(2, 5);
         var kinds = new List<int> { 0, 1, 2 };
-        FieldRandom.Shuffle(kinds);
+        kinds.Shuffle();
         int kindAt = 0;
         float cursor = 5f;
         int j = 0;
@@ -86,7 +86,7 @@ public sealed partial class WavyCreator
                 continue;
             }
 
-            if (kindAt >= kinds.Count) { FieldRandom.Shuffle(kinds); kindAt = 0; }
+            if (kindAt >= kinds.Count) { kinds.Shuffle(); kindAt = 0; }
             int kind = kinds[kindAt++];
             float gap;
             if (kind == 0)

@@ -23,7 +23,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
     public Template? railPrefab;
     public Template? rampPrefab;
     public bool onRail;
-    public object? wavyAnim;
+    /// <summary>Controller for team-mates on tracks; their own template's when unset.</summary>
+    public AnimatorController? wavyAnim;
     public int framesSinceLastFlip = 300;
     public int flipInterval = 300;
     public Curve flipCurve = Tuning.FlipCurve;
@@ -37,7 +38,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         Instance = this;
         int cl = GCM.cl;
         railIndex = cl == 0 ? 5 : cl <= 3 ? 1 : Rng.Range(1, 3);
-        abnormals = cl <= 3 ? new List<int>() : FieldRandom.RandomPopNumbers(cl % 2 == 0 && cl > 7 ? 2 : 1, 3, false);
+        abnormals = cl <= 3 ? new List<int>() : MF.RandomPopNumbers(cl % 2 == 0 && cl > 7 ? 2 : 1, 3, false);
         if (LevelScript.inst is { } level) level.length += cl == 0 ? 40f : 80f;
         defaultType = WaveType.PlainProfile;
         waveTypes = new List<WaveType> { WaveType.StepUpProfile, WaveType.DipProfile };
@@ -56,8 +57,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (gm is { playerHolding: true } && gm.current is { } holder)
         {
             var p = holder.Transform.Position;
-            onRail = ProbeTag(p + Vector3.UnitZ * 20f, 10f, 20f, out var tag) ? tag == FieldTags.Rail
-                : ProbeTag(p, 10f, 20f, out tag) && tag == FieldTags.Rail;
+            onRail = ProbeTag(p + Vector3.UnitZ * 20f, 10f, 20f, out var tag) ? tag == GameTags.Rail
+                : ProbeTag(p, 10f, 20f, out tag) && tag == GameTags.Rail;
         }
         framesSinceLastFlip++;
     }
@@ -95,6 +96,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (player is null) return null;
         GCM.inst?.players.Add(body);
         obj.Transform.Position = CheckHeight(pos);
+        if (wavyAnim != null && player.anim != null) player.anim.runtimeController = wavyAnim;
         player.creator = creator;
         player.Set(last, plat);
         // Catchers on a track look far ahead for the ball.
@@ -140,13 +142,13 @@ public sealed class WavyStuff : Component, IFrameUpdate
             var pa = a.Position; var pb = b.Position;
             float dist = Vector3.Distance(pa, pb);
             var origin = pa + Vector3.UnitY * 0.5f;
-            if (dist > 1e-4f && Physics.Raycast(origin, pb - pa, out var hit, dist, DefaultMask) && hit.Collider.Owner.Tag == FieldTags.Obs) continue;
+            if (dist > 1e-4f && Physics.Raycast(origin, pb - pa, out var hit, dist, DefaultMask) && hit.Collider.Owner.Tag == GameTags.Obs) continue;
             if (dist > 40f) links.Add(new AllyConnection(a.Owner.GetComponent<PlayerScript>()?.last ?? false, pa, pb));
         }
         for (var i = 0; i < links.Count; i += 1 + Rng.Range(1, 3))
         {
             var c = links[i];
-            if (c.distant || FieldRandom.Coin()) CoinArc(coin, c.position0, c.position1);
+            if (c.distant || MF.randomBool()) CoinArc(coin, c.position0, c.position1);
             else CoinRow(coin, c.position0, c.position1);
         }
     }
@@ -165,12 +167,12 @@ public sealed class WavyStuff : Component, IFrameUpdate
         ArcParameters(Vector3.Distance(p0, p1), ts);
         foreach (var t in ts)
         {
-            var p = TrackCurve.Quadratic(p0, control, p1, t);
+            var p = MF.QuadraticLerp(p0, control, p1, t);
             var c = coin.Instantiate(p, Quaternion.Identity);
             if (Physics.Raycast(p + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 6f, DefaultMask))
             {
-                if (hit.Collider.Owner.Tag == FieldTags.Platform) c.Transform.Position = hit.Point + Vector3.UnitY;
-                else if (hit.Collider.Owner.Tag == FieldTags.Rail) { Scene.Destroy(c); continue; }
+                if (hit.Collider.Owner.Tag == GameTags.Platform) c.Transform.Position = hit.Point + Vector3.UnitY;
+                else if (hit.Collider.Owner.Tag == GameTags.Rail) { Scene.Destroy(c); continue; }
             }
             passCoins.Add(c);
         }
@@ -184,7 +186,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         {
             var p = start + u * (3f * i);
             if (!Physics.Raycast(p + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 60f, DefaultMask)) continue;
-            if (hit.Collider.Owner.Tag != FieldTags.Platform) continue;
+            if (hit.Collider.Owner.Tag != GameTags.Platform) continue;
             passCoins.Add(coin.Instantiate(new Vector3(p.X, hit.Point.Y + 1f, p.Z), Quaternion.Identity));
         }
     }
