@@ -160,7 +160,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         t[0] = 0.5f - 2 * s; t[1] = 0.5f - s; t[2] = 0.5f; t[3] = 0.5f + s;
     }
 
-    private void CoinArc(Template coin, Vector3 p0, Vector3 p1)
+    internal void CoinArc(Template coin, Vector3 p0, Vector3 p1)
     {
         var control = (p0 + p1) / 2f + Vector3.UnitY * 8f;
         Span<float> ts = stackalloc float[4];
@@ -178,7 +178,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         }
     }
 
-    private void CoinRow(Template coin, Vector3 p0, Vector3 p1)
+    internal void CoinRow(Template coin, Vector3 p0, Vector3 p1)
     {
         var u = MathX.Normalized(p1 - p0);
         var start = p0 + u * 5f + Vector3.UnitY;
