@@ -45,8 +45,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (cl > 10) waveTypes.Add(WaveType.StepDownProfile);
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
-        var colors = GCM.inst?.platColors ?? Palette.PlatformColors;
-        floorMat.Color = colors[cl % colors.Length];
+        // The surroundings pick the level's floor colour; until then the first one.
+        floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
 
     protected override void OnFirstFrame() => StartRoutine(BuildNavMesh());
