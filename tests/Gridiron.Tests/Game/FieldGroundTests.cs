@@ -83,6 +83,24 @@ public sealed class FieldGroundTests
     }
 
     [Fact]
+    public void A_defender_placed_on_a_track_lands_on_it_and_gets_its_contact_box_a_frame_later()
+    {
+        var scene = FieldFixture.Load(3, 1, frames: 2);
+        var seg = FieldFixture.Segments(scene)[1];
+        var ground = seg.SurfacePoint(-3, 40);
+        var enemy = WavyStuff.Instance!.InstantiateEnemy(ground + Vector3.UnitY * 4, seg.Transform)!;
+        Assert.Equal(ground, enemy.Transform.Position, new Vec3Near(1e-3f));
+        Assert.Equal(180f, enemy.Transform.EulerAngles.Y, 0.01f);
+        Assert.Null(enemy.GetComponent<BoxCollider>());
+        EngineLoop.Step();
+        var box = enemy.GetComponent<BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        Assert.Equal(new Vector3(1, 1, 2.5f), box.Size);
+        Assert.Equal(new Vector3(0, 1, 0), box.Center);
+        scene.Dispose();
+    }
+
+    [Fact]
     public void An_agent_walks_from_the_first_track_over_the_bridge_to_the_second()
     {
         for (var seed = 0; seed < 40; seed++)
