@@ -29,6 +29,9 @@ public static class EndScreensLayout
         UiKit.Icon(mult, "Play", UiIcons.Play, new Vector2(0f, 0.5f), new Vector2(90f, -6f), 76f, UiArt.CardText);
         var amount = UiKit.Label(mult, "Amount", "0", 92f, UiKit.Center, new Vector2(10f, -6f), new Vector2(330f, 120f));
         UiKit.Coin(mult, "Coin", new Vector2(1f, 0.5f), new Vector2(-90f, -6f), 84f);
+        var badge = UiKit.At(mult, "Badge", UiKit.TopRight, new Vector2(10f, -20f), new Vector2(120f, 120f), UiKit.TopRight);
+        UiKit.Image(badge, UiArt.Secondary, ImageShape.Circle);
+        UiKit.Label(badge, "X3", "x3", 60f, UiKit.Center, new Vector2(0f, -2f), new Vector2(100f, 80f));
         cs.multiplierText = amount;
         cs.multiplierButton = mult.Transform;
         mult.Owner.SetActive(false);

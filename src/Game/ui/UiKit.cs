@@ -76,8 +76,11 @@ public static class UiKit
     public static UIRect Coin(UIRect parent, string name, Vector2 anchor, Vector2 pos, float size)
     {
         var r = At(parent, name, anchor, pos, new Vector2(size));
-        Image(r, UiArt.CoinRim, ImageShape.Circle);
-        Image(Fill(r, "Face").Stretch(size * 0.12f, size * 0.12f, size * 0.12f, size * 0.12f), Palette.Coin, ImageShape.Circle);
+        // A thin dark outline keeps the coin readable on gold and yellow.
+        Image(r, UiArt.TextOutline, ImageShape.Circle);
+        float k = size * 0.05f, f = size * 0.16f;
+        Image(Fill(r, "Rim").Stretch(k, k, k, k), UiArt.CoinRim, ImageShape.Circle);
+        Image(Fill(r, "Face").Stretch(f, f, f, f), Palette.Coin, ImageShape.Circle);
         return r;
     }
 
