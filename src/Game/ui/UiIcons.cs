@@ -14,6 +14,8 @@ public static class UiIcons
     public static int Close => Get("icon.close", CloseShape);
     public static int Rays => Get("icon.rays", RaysShape);
     public static int Hand => Get("icon.hand", HandShape);
+    /// <summary>The hand grown a little, drawn dark behind it so it reads on a light field.</summary>
+    public static int HandOutline => Get("icon.hand.outline", p => HandShape(p) - 0.1f);
 
     private static int Get(string name, Func<Vector2, float> coverage)
     {

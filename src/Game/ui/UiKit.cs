@@ -84,6 +84,14 @@ public static class UiKit
         return r;
     }
 
+    /// <summary>The pointing hand with its dark outline; the returned image is the outline, the hand its child.</summary>
+    public static UIImage Hand(UIRect parent, string name, Vector2 anchor, Vector2 pos, float size)
+    {
+        var outline = Icon(parent, name, UiIcons.HandOutline, anchor, pos, size, UiArt.TextOutline);
+        Icon(outline.Rect()!, "Hand", UiIcons.Hand, Center, Vector2.Zero, size);
+        return outline;
+    }
+
     public static UIImage Icon(UIRect parent, string name, int texture, Vector2 anchor, Vector2 pos, float size, Rgba? tint = null)
     {
         var img = Image(At(parent, name, anchor, pos, new Vector2(size)), tint ?? Rgba.White, ImageShape.Texture);
