@@ -22,4 +22,27 @@ public sealed class PhysicsBodyTests
         // A frictionless-rolling sphere may keep a slight drift; it must not bounce or sink.
         Assert.True(MathF.Abs(ball.Velocity.Y) < 0.05f && ball.Velocity.Length() < 0.3f, $"still moving at {ball.Velocity}");
     }
+
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    public void Spinning_ball_rolls_over_triangle_seams_without_hopping(float speed)
+    {
+        using var f = new PhysicsFixture();
+        // Quads built one by one, so neighbouring corners differ in the last bits and the seams
+        // count as open edges: the case that used to kick the ball into the air.
+        f.Strip("track", new Vector3(0, 0, 60), width: 4, length: 160, segments: 76);
+        var ball = f.Ball("ball", new Vector3(0.37f, 0.15f, 0f));
+        ball.AngularDamping = 0;
+        ball.Velocity = new Vector3(0, 0, speed);
+        ball.AngularVelocity = new Vector3(speed / 0.15f, 0, 0);
+        float maxY = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            f.Run(1);
+            maxY = MathF.Max(maxY, ball.Transform.Position.Y);
+        }
+        Assert.True(maxY < 0.2f, $"hopped to {maxY}");
+        Assert.True(ball.Velocity.Z > 0.95f * speed && MathF.Abs(ball.Velocity.X) < 0.1f, $"velocity {ball.Velocity}");
+    }
 }

@@ -31,4 +31,67 @@ public sealed class PhysicsQueryTests
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f);
         Assert.False(Physics.Raycast(new Vector3(0.3f, -5, 2.7f), Vector3.UnitY, out _));
     }
+
+    [Theory]
+    [InlineData(Layers.AllMask, false, "wall")]      // triggers are skipped by default
+    [InlineData(Layers.AllMask, true, "sensor")]
+    [InlineData(~(1 << 8), false, "back")]           // the wall's layer masked out
+    [InlineData(1 << 3, false, null)]                // nothing on that layer
+    public void Ray_respects_layer_masks_and_triggers(int mask, bool hitTriggers, string? expected)
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("sensor", new Vector3(0, 0, 3), b => b.IsTrigger = true);
+        var wall = f.Add<BoxCollider>("wall", new Vector3(0, 0, 6), layer: 8);
+        wall.Owner.Tag = "Wall";
+        f.Add<BoxCollider>("back", new Vector3(0, 0, 9));
+
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 100f, mask, hitTriggers);
+
+        Assert.Equal(expected, hit ? h.Collider.Name : null);
+        if (expected == "wall") Assert.True(h.Collider.Owner.CompareTag("Wall"));
+    }
+
+    [Fact]
+    public void Ray_from_inside_a_shape_hits_it_at_zero_distance()
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("box", Vector3.Zero, b => b.Size = new Vector3(2, 2, 2));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h));
+        Assert.Equal(0f, h.Distance);
+        Assert.Equal(Vector3.Zero, h.Point);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+    }
+
+    [Fact]
+    public void Shapes_take_the_object_scale()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.Add<BoxCollider>("box", new Vector3(0, 0, 10));
+        box.Transform.LocalScale = new Vector3(1, 1, 4);      // box reaches z = 8
+        var sphere = f.Add<SphereCollider>("sphere", new Vector3(10, 0, 0));
+        sphere.Transform.LocalScale = new Vector3(1, 3, 1);   // radius 0.5 * max axis
+        var track = f.Strip("track", new Vector3(0, -5, 0), width: 2, length: 2, segments: 1);
+        track.Transform.LocalScale = new Vector3(10, 1, 10);  // baked into the vertices
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Equal(8f, h.Distance, 3);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out h));
+        Assert.Equal(8.5f, h.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(7, 0, 3), -Vector3.UnitY, out h));
+        Assert.Equal("track", h.Collider.Name);
+    }
+
+    [Fact]
+    public void Overlap_sphere_lists_each_collider_once()
+    {
+        using var f = new PhysicsFixture();
+        f.Strip("track", Vector3.Zero);
+        f.Add<SphereCollider>("near", new Vector3(0, 0.5f, 0));
+        f.Add<SphereCollider>("far", new Vector3(0, 0.5f, 9));
+        f.Add<SphereCollider>("sensor", new Vector3(0.5f, 0.5f, 0), s => s.IsTrigger = true);
+        var found = new List<Collider>();
+
+        Assert.Equal(2, Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1.5f, found));
+        Assert.Equal(new[] { "near", "track" }, found.Select(c => c.Name).Order());
+    }
 }
