@@ -38,6 +38,7 @@ public static class EngineLoop
         Finger.Reset();
         Platform.Reset();
         RenderSettings.Reset();
+        HapticsDevice.Clear();
         Rng.Seed(seed);
     }
 
