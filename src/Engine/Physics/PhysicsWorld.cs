@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -58,6 +59,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count;
 
     internal JWorld Jitter => _world;
+
+    /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
+    internal long LastStepTicks, LastSolverTicks;
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
 
@@ -226,6 +230,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step()
     {
         if (IsDisposed) return;
+        long start = Stopwatch.GetTimestamp();
         RebuildChanged();
         EnsureBodies();
         float dt = GameTime.DeltaTime;
@@ -233,11 +238,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt > 0f)
         {
             _contacts.BeforeStep(_bodies);
+            long solver = Stopwatch.GetTimestamp();
             _world.Step(dt, false);
+            LastSolverTicks = Stopwatch.GetTimestamp() - solver;
             _contacts.AfterStep(_bodies);
         }
+        else LastSolverTicks = 0;
         PullTransforms();
         _triggers.Run(_bodies);
+        LastStepTicks = Stopwatch.GetTimestamp() - start;
         _contacts.Dispatch();
         _triggers.Dispatch();
     }

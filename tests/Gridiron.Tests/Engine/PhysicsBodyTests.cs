@@ -24,9 +24,11 @@ public sealed class PhysicsBodyTests
     }
 
     [Theory]
-    [InlineData(12f)]
-    [InlineData(25f)]
-    public void Spinning_ball_rolls_over_triangle_seams_without_hopping(float speed)
+    [InlineData(12f, false)]
+    [InlineData(25f, false)]
+    [InlineData(4f, true)]    // swept contacts ahead of the ball used to brake it and push it sideways
+    [InlineData(12f, true)]
+    public void Spinning_ball_rolls_over_triangle_seams_without_hopping(float speed, bool ccd)
     {
         using var f = new PhysicsFixture();
         // Quads built one by one, so neighbouring corners differ in the last bits and the seams
@@ -34,6 +36,7 @@ public sealed class PhysicsBodyTests
         f.Strip("track", new Vector3(0, 0, 60), width: 4, length: 160, segments: 76);
         var ball = f.Ball("ball", new Vector3(0.37f, 0.15f, 0f));
         ball.AngularDamping = 0;
+        ball.ContinuousDetection = ccd;
         ball.Velocity = new Vector3(0, 0, speed);
         ball.AngularVelocity = new Vector3(speed / 0.15f, 0, 0);
         float maxY = 0;
