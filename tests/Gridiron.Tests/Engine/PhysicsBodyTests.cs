@@ -48,4 +48,42 @@ public sealed class PhysicsBodyTests
         Assert.True(maxY < 0.2f, $"hopped to {maxY}");
         Assert.True(ball.Velocity.Z > 0.95f * speed && MathF.Abs(ball.Velocity.X) < 0.1f, $"velocity {ball.Velocity}");
     }
+
+    [Fact]
+    public void Collider_added_before_its_rigid_body_joins_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("floor", new Vector3(0, -0.5f, 0), b => b.Size = new Vector3(10, 1, 10));
+        var o = f.Scene.CreateObject("crate", new Vector3(0, 3, 0));
+        o.AddComponent<BoxCollider>();
+        f.Run(1);
+        o.AddComponent<Rigidbody>();
+        f.Run(90);
+        Assert.Equal(0.5f, o.Position.Y, 1);
+        Assert.Equal(2, f.Scene.Physics.BodyCount); // floor + crate, no leftover body of its own
+    }
+
+    [Fact]
+    public void Carried_trigger_ball_released_as_a_solid_lands_on_the_floor()
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("floor", new Vector3(0, -0.5f, 0), b => b.Size = new Vector3(20, 1, 80));
+        var hand = f.Scene.CreateObject("hand", new Vector3(0, 2, 0));
+        var ball = f.Scene.CreateObject("ball", hand.Transform);
+        var rb = ball.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 0.4f });
+        var col = ball.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.15f });
+        for (var i = 0; i < 30; i++) { hand.Position += new Vector3(0, 0, 0.1f); f.Run(1); }
+        Assert.Equal(3f, ball.Position.Z, 3); // carried, not simulated
+
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        col.IsTrigger = false;
+        ball.Transform.SetParent(null, true);
+        rb.AddImpulse(new Vector3(0, 0, 0.4f));
+        f.Run(120);
+
+        Assert.InRange(ball.Position.Y, 0.12f, 0.18f);
+        // It leaves with the hand's speed (6 u/s) plus the throw.
+        Assert.True(ball.Position.Z > 10f, $"ball at {ball.Position}");
+    }
 }

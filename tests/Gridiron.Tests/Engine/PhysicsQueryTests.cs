@@ -94,4 +94,18 @@ public sealed class PhysicsQueryTests
         Assert.Equal(2, Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1.5f, found));
         Assert.Equal(new[] { "near", "track" }, found.Select(c => c.Name).Order());
     }
+
+    [Fact]
+    public void Edited_mesh_is_rebuilt_on_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        var track = f.Strip("track", Vector3.Zero);
+        var mesh = track.Mesh!;
+        var raised = mesh.Vertices;
+        for (var i = 0; i < raised.Length; i++) raised[i].Y += 1f;
+        mesh.MarkChanged();
+        f.Run(1);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 2.7f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.Distance, 3);
+    }
 }
