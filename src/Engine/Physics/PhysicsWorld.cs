@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var s in c.Shapes) _shapeOwners.Remove(s);
         body.Colliders.Remove(c);
         if (body.Rigidbody is null) RemoveBody(body);
-        else if (!body.Removed && !IsDisposed)
+        else if (!body.Removed && !TearingDown)
         {
             foreach (var s in c.Shapes) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             body.Jitter.SetMassInertia(body.Rigidbody.Mass);
@@ -221,8 +221,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Removed = true;
         _contacts.BodyRemoved(body);
         _bodies.Remove(body);
-        if (!IsDisposed) _world.Remove(body.Jitter);
+        if (!TearingDown) _world.Remove(body.Jitter);
     }
+
+    // While the scene is torn down the whole world goes at once; single removals are wasted work.
+    private bool TearingDown => IsDisposed || Scene.IsDisposed;
 
     // ---- stepping -----------------------------------------------------------------------
 
