@@ -21,15 +21,20 @@ public sealed class PhysicsQueryTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 3.5f));
     }
 
-    [Fact]
-    public void Mesh_floor_is_hit_from_above_only()
+    [Theory]
+    [InlineData(0.3f, 2.7f)]   // inside a triangle
+    [InlineData(0.3f, 2f)]     // on the edge shared by two quads
+    [InlineData(0f, 3f)]       // on a quad's diagonal
+    [InlineData(2f, 4f)]       // on a corner at the strip's border
+    public void Mesh_floor_is_hit_from_above_only(float x, float z)
     {
         using var f = new PhysicsFixture();
         f.Strip("track", Vector3.Zero);
-        Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 2.7f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("track", hit.Collider.Name);
         Assert.Equal(5f, hit.Distance, 3);
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f);
-        Assert.False(Physics.Raycast(new Vector3(0.3f, -5, 2.7f), Vector3.UnitY, out _));
+        Assert.False(Physics.Raycast(new Vector3(x, -5, z), Vector3.UnitY, out _));
     }
 
     [Theory]
