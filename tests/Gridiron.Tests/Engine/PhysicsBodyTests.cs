@@ -86,4 +86,22 @@ public sealed class PhysicsBodyTests
         // It leaves with the hand's speed (6 u/s) plus the throw.
         Assert.True(ball.Position.Z > 10f, $"ball at {ball.Position}");
     }
+
+    [Fact]
+    public void Child_colliders_ride_on_their_rigid_body_where_they_sit()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Add<Rigidbody>("cart", new Vector3(0, 0, 10), r => r.UseGravity = false);
+        rb.Transform.Rotation = MathX.Euler(0, 90, 0);
+        var part = f.Scene.CreateObject("part", new Vector3(0, 0, 2), rb.Transform);
+        part.AddComponent<BoxCollider>();
+        var at = part.Position;
+        Assert.True(Vector3.Distance(at, new Vector3(0, 0, 10)) > 1.9f);
+
+        Assert.True(Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("part", hit.Collider.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Equal(1, f.Scene.Physics.BodyCount);
+    }
 }

@@ -113,4 +113,17 @@ public sealed class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 2.7f), -Vector3.UnitY, out var hit));
         Assert.Equal(4f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 1, 9.5f)]    // upright capsule: only its radius faces the ray
+    [InlineData(0f, 2, 8f)]      // lying along z: its cap reaches z = 8
+    [InlineData(90f, 0, 8f)]     // along local x, turned to face z by the object's yaw
+    public void Capsule_follows_its_direction_and_the_object_rotation(float yaw, int direction, float expected)
+    {
+        using var f = new PhysicsFixture();
+        var cap = f.Add<CapsuleCollider>("cap", new Vector3(0, 0, 10), c => { c.Radius = 0.5f; c.Height = 4f; c.Direction = direction; });
+        cap.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Equal(expected, h.Distance, 3);
+    }
 }
