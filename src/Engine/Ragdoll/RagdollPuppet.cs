@@ -37,7 +37,8 @@ public sealed class RagdollPuppet : Component, ILateFrameUpdate
         var cap = Owner.AddComponent<CapsuleCollider>();
         cap.Radius = Radius;
         cap.Height = Height;
-        cap.Center = new Vector3(0, Height * 0.5f, 0);
+        // The body's origin is its centre of mass: keep it mid-height so it can topple.
+        cap.Center = Vector3.Zero;
         _body = Owner.AddComponent<Rigidbody>();
         _body.Mass = Mass;
         _body.IsKinematic = true;
@@ -58,12 +59,12 @@ public sealed class RagdollPuppet : Component, ILateFrameUpdate
         if (state == PuppetState.Dead) return;
         state = PuppetState.Dead;
         if (_body == null) return;
-        if (Target != null) Transform.SetPositionAndRotation(Target.Position, Target.Rotation);
+        if (Target != null) Transform.SetPositionAndRotation(Target.Position + Target.Up * (Height * 0.5f), Target.Rotation);
         _body.IsKinematic = false;
         _body.UseGravity = true;
         _body.ContinuousDetection = true;
         _body.Velocity = Vector3.Zero;
-        var top = Transform.Position + Transform.Up * Height;
+        var top = Transform.Position + Transform.Up * (Height * 0.5f);
         _body.AddImpulseAt(Transform.TransformDirection(KillPush) * Mass, top);
     }
 
@@ -91,7 +92,7 @@ public sealed class RagdollPuppet : Component, ILateFrameUpdate
     public void OnLateFrame()
     {
         if (Target == null) return;
-        if (state == PuppetState.Dead) Target.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        else if (mode == PuppetMode.Active) Transform.SetPositionAndRotation(Target.Position, Target.Rotation);
+        if (state == PuppetState.Dead) Target.SetPositionAndRotation(Transform.Position - Transform.Up * (Height * 0.5f), Transform.Rotation);
+        else if (mode == PuppetMode.Active) Transform.SetPositionAndRotation(Target.Position + Target.Up * (Height * 0.5f), Target.Rotation);
     }
 }

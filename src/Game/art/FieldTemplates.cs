@@ -153,6 +153,7 @@ public static class FieldTemplates
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(StageHalfWidth * 2, 1, 1);
         box.Center = new Vector3(0, -0.5f, 0.5f);
+        floor.AddComponent<NavWalkable>().SetCorridor(new[] { Vector3.Zero, Vector3.UnitZ }, StageHalfWidth);
         floor.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn + 160f);
         var runIn = Visual(s, "RunIn", t, M.RunInStripe.Value);
         runIn.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn);

@@ -19,6 +19,7 @@ public sealed partial class GCM : IFrameUpdate
         var canvas = CanvasSize();
         defaultLayer = Layers.GetMask("Default");
         LevelScript.inst?.MakePlatforms();
+        HandBallToFirst();
         CamScript.inst?.Set();
         surface?.BuildNavMesh();
         coinBalance = coinBalance;
@@ -30,6 +31,14 @@ public sealed partial class GCM : IFrameUpdate
         renderWallLine = false;
         facil = Scene.CreateObject("facil").Transform;
         PullLastToFinish();
+    }
+
+    // The first team-mate starts with the ball in hand, ready to run.
+    private void HandBallToFirst()
+    {
+        if (current == null || BallScript.Instance is not { } ball || ball.Transform.Parent != null) return;
+        ball.MakeParent(current);
+        current.ready = true;
     }
 
     // The portrait canvas has the game screen's shape.

@@ -43,10 +43,10 @@ public static class Tuning
         new Curve.Key(2.3f, -3f));
 
     /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
-    public static readonly System.Numerics.Vector3 CatchRangeSize = new(5f, 6f, 1.5f);
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
 
     /// <summary>How fast a catcher runs to its catch point, units per second.</summary>
-    public const float CatcherRunSpeed = 14f;
+    public const float CatcherRunSpeed = 6f;
 
     /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);

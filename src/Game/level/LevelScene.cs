@@ -10,7 +10,7 @@ public static class LevelScene
     {
         var level = s.CreateObject("Level").AddComponent<LevelScript>();
         level.platformPrefab = FieldTemplates.Platform;
-        level.playerPrefab = FieldTemplates.TeamMate;
+        level.playerPrefab = CharacterArt.TeamMate;
         level.obesePrefab = FieldTemplates.TeamMate;
         level.enemyPrefab = FieldTemplates.Defender;
         level.bridgePrefab = FieldTemplates.Bridge;

@@ -23,9 +23,6 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     public bool bouncing;
     public PlayerScript? locked;
 
-    /// <summary>Plays a hit target's own effect; false when the target has none. Set by the bonus stage.</summary>
-    public static Func<Transform?, bool>? PlayTargetEffect;
-
     private readonly List<int> _picks = new(3);
     private readonly List<EnemyScript> _enemies = new();
     private readonly Action _gameOver;
@@ -163,7 +160,8 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
             var target = col.Transform.Parent;
             ball.Transform.SetParent(target, true);
             if (ball.rb is { IsKinematic: false }) ball.MakeKinematic();
-            if (!(PlayTargetEffect?.Invoke(target) ?? false)) Haptics.inst?.HapticVibrate(3);
+            if (target?.Owner.GetComponent<TargetScript>() is { } ts) ts.PlayEffect();
+            else Haptics.inst?.HapticVibrate(3);
             ball.Done(false);
             FX.inst?.PlayMainHit(Transform.Position);
             FX.inst?.PlayOthers(2, 1);

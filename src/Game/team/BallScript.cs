@@ -274,6 +274,8 @@ public sealed class BallScript : Component, IFrameUpdate
         Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         Transform.LocalRotation = MathX.Euler(0, -90, 100);
         p.cone?.Owner.SetActive(true);
+        // The holder is moved by the run, never by its agent.
+        if (p.agent != null) p.agent.IsStopped = true;
     }
 
     /// <summary>The level is won.</summary>

@@ -74,7 +74,7 @@ public sealed partial class WavyCreator
                 var mate = Mate(cursor, RandomSide(), false, plat);
                 if (hasRail && cursor > railStart && cursor < railEnd)
                 {
-                    mate?.GetComponent<TrackMate>()?.DesignatedShift(Transform.TransformPoint(new Vector3(railStartEnd[0].X, 0, railStart - 1)));
+                    mate?.GetComponent<TrackMate>()?.DesignatedShift(SurfacePoint(railStartEnd[0].X, railStart - 1));
                     var push = Transform.Forward * 40f;
                     foreach (var e in lastEnemyPack) if (!e.Owner.IsDestroyed) e.Position += push;
                     railMatePlaced = true;
