@@ -43,7 +43,8 @@ public static class Launcher
         try
         {
             Prefs.Store = new FilePrefsStore(dataDir, stderr.WriteLine);
-            Platform.Publisher = new NullPublisher { Cohort = o.Cohort };
+            using var publisher = new DesktopPublisher(dataDir, o.Cohort) { RewardedEnabled = !o.NoRewarded };
+            Platform.Publisher = publisher;
             if (o.Level is { } level) GCM.cl = level;
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
 

@@ -27,10 +27,12 @@ public sealed class Options
         new("--window", "WxH", "window size in pixels (default 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
+        new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
 
     public bool Headless { get; private set; }
+    public bool NoRewarded { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
