@@ -1,21 +1,82 @@
+using System.Diagnostics;
 using Gridiron.Engine;
 using Gridiron.Game;
 
 namespace Gridiron.App;
 
-/// <summary>One running game: the same frame path for the window and the headless host.</summary>
-public sealed class GameSession
+/// <summary>
+/// One running game: the same frame path for the window and the headless host. Each step is
+/// timed, its allocations counted, and an exception inside it recorded while the game goes on.
+/// </summary>
+public sealed class GameSession : IDisposable
 {
+    /// <summary>Frames left out of the allocation figure while the first level settles.</summary>
+    public const int WarmupFrames = 60;
+    /// <summary>Messages kept; the count goes on past it.</summary>
+    public const int MaxExceptionsKept = 100;
+
+    private readonly List<double> _simMs = new(1024);
+    private readonly List<string> _exceptions = new();
+    private readonly Action<Exception> _record;
+    private long _allBytes, _steadyBytes;
+
     public GameSession(int seed)
     {
+        Seed = seed;
         EngineLoop.Reset(seed);
+        _record = Record;
+        EngineLoop.ExceptionHandler = _record;
         GameScenes.Register();
-        Scenes.LoadNow(GameScenes.Main);
+        try { Scenes.LoadNow(GameScenes.Main); }
+        catch (Exception ex) { Record(ex); }
     }
 
+    public int Seed { get; }
     public int Frame => GameTime.Frame;
     public bool QuitRequested { get; set; }
+    public IReadOnlyList<double> SimMsPerFrame => _simMs;
+    public IReadOnlyList<string> Exceptions => _exceptions;
+    public int ExceptionCount { get; private set; }
+    public int ObjectCount => Scene.Current?.ObjectCount ?? 0;
+
+    /// <summary>Mean bytes allocated by a frame after the warm-up (all frames when the run is shorter).</summary>
+    public double AllocatedBytesPerFrame =>
+        _simMs.Count > WarmupFrames ? (double)_steadyBytes / (_simMs.Count - WarmupFrames)
+        : _simMs.Count > 0 ? (double)_allBytes / _simMs.Count : 0;
 
     /// <summary>Advances one 1/60 s frame with this finger sample.</summary>
-    public void Step(in FingerSample finger) => EngineLoop.Step(finger);
+    public void Step(in FingerSample finger)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        try { EngineLoop.Step(finger); }
+        catch (Exception ex) { Record(ex); }
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _simMs.Add(ms);
+        _allBytes += used;
+        if (_simMs.Count > WarmupFrames) _steadyBytes += used;
+    }
+
+    public double MedianSimMs()
+    {
+        if (_simMs.Count == 0) return 0;
+        var sorted = _simMs.ToArray();
+        Array.Sort(sorted);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private void Record(Exception ex)
+    {
+        ExceptionCount++;
+        if (_exceptions.Count < MaxExceptionsKept)
+            _exceptions.Add($"frame {GameTime.Frame}: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    public void Dispose()
+    {
+        if (EngineLoop.ExceptionHandler == _record) EngineLoop.ExceptionHandler = null;
+        Scenes.Unload();
+    }
 }

@@ -1,23 +1,84 @@
+using Gridiron.App.Headless;
+using Gridiron.App.Window;
 using Gridiron.Engine;
 using Gridiron.Game;
 
 namespace Gridiron.App;
 
-/// <summary>Parses the options and hands over to the window or the headless host.</summary>
+/// <summary>Parses the options, sets up saved progress and the publisher stand-in, and hands over to a host.</summary>
 public static class Launcher
 {
-    public static int Run(string[] args)
+    public const int HeadlessDefaultFrames = 600;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (Array.IndexOf(args, "--headless") < 0)
-            return Window.WindowHost.Run(new GameSession(1), Window.WindowSettings.Parse(args, Environment.GetEnvironmentVariable(Window.WindowSettings.SceneVariable)));
-        EngineLoop.Reset(1);
-        GameScenes.Register();
-        int frames = 600;
-        for (var i = 0; i < args.Length; i++)
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
-        Scenes.LoadNow(GameScenes.Main);
-        for (var f = 0; f < frames; f++) EngineLoop.Step();
-        Console.WriteLine($"{{\"frames\":{frames}}}");
-        return 0;
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (OptionsException ex)
+        {
+            stderr.WriteLine($"GridironRelay: {ex.Message}");
+            stderr.Write(Options.Usage());
+            return 2;
+        }
+        if (o.Help)
+        {
+            stdout.Write(Options.Usage());
+            return 0;
+        }
+
+        // A headless run never touches a player's progress unless told to.
+        string? tempDir = null;
+        string dataDir;
+        if (o.Headless && o.DataDir is null)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "gridiron-relay-" + Guid.NewGuid().ToString("N"));
+            dataDir = tempDir;
+        }
+        else dataDir = DataDirectory.Resolve(o.DataDir);
+
+        var previousStore = Prefs.Store;
+        var previousPublisher = Platform.Publisher;
+        try
+        {
+            Prefs.Store = new FilePrefsStore(dataDir, stderr.WriteLine);
+            using var publisher = new DesktopPublisher(dataDir, o.Cohort) { RewardedEnabled = !o.NoRewarded };
+            Platform.Publisher = publisher;
+            if (o.Level is { } level) GCM.cl = level;
+            int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
+
+            using var session = new GameSession(seed);
+            int playedLevel = GCM.cl;
+            int code;
+            if (o.Headless)
+            {
+                HeadlessHost.Run(session, o.Frames ?? HeadlessDefaultFrames);
+                code = session.ExceptionCount > 0 ? 1 : 0;
+            }
+            else
+            {
+                var (w, h) = o.WindowSize ?? (540, 960);
+                // The window's own rules turn a scene name (or "preview") into the scene to show.
+                var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
+                var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
+                {
+                    Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath,
+                };
+                code = WindowHost.Run(session, settings);
+            }
+            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout);
+            return code;
+        }
+        finally
+        {
+            Prefs.Store = previousStore;
+            Platform.Publisher = previousPublisher;
+            if (tempDir != null && Directory.Exists(tempDir))
+            {
+                try { Directory.Delete(tempDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
     }
 }

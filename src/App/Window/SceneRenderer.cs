@@ -174,8 +174,15 @@ internal sealed class SceneRenderer : IDisposable
         var eye = WorldFrame.Point(pos);
         var target = WorldFrame.Point(pos + Vector3.Transform(Vector3.UnitZ, rot));
         var up = WorldFrame.Point(Vector3.Transform(Vector3.UnitY, rot));
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        MultiplyModelView(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
+    }
+
+    private static unsafe void MultiplyModelView(Matrix4x4 m)
+    {
+        // The pointer overload: the benchmark saw the Matrix4x4 one allocate.
+        var f = Raymath.MatrixToFloatV(m);
+        Rlgl.MultMatrixf(f.v);
     }
 
     private void SetLight(Scene scene, Vector3 viewPos)

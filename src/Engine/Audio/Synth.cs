@@ -1,6 +1,6 @@
 namespace Gridiron.Engine;
 
-public enum Wave { Sine, Triangle, Square, Saw }
+public enum Waveform { Sine, Triangle, Square, Saw }
 
 /// <summary>
 /// Builds a clip from layered tones and noise bursts, each with its own attack and exponential
@@ -22,7 +22,7 @@ public sealed class Synth
 
     /// <summary>A tone gliding exponentially from f0 to f1 Hz; vibrato depth is a fraction of the pitch.</summary>
     public Synth Tone(float start, float length, float f0, float f1, float amp, float attack = 0.005f, float decay = 0.1f,
-        Wave wave = Wave.Sine, float vibratoHz = 0, float vibratoDepth = 0)
+        Waveform wave = Waveform.Sine, float vibratoHz = 0, float vibratoDepth = 0)
     {
         int s0 = (int)(start * _rate), n = (int)(length * _rate);
         double phase = 0;
@@ -36,9 +36,9 @@ public sealed class Synth
             float ph = (float)(phase - Math.Floor(phase));
             float v = wave switch
             {
-                Wave.Triangle => 1 - 4 * MathF.Abs(ph - 0.5f),
-                Wave.Square => ph < 0.5f ? 1 : -1,
-                Wave.Saw => 2 * ph - 1,
+                Waveform.Triangle => 1 - 4 * MathF.Abs(ph - 0.5f),
+                Waveform.Square => ph < 0.5f ? 1 : -1,
+                Waveform.Saw => 2 * ph - 1,
                 _ => MathF.Sin(MathF.Tau * ph),
             };
             if (s0 + i >= 0) _buf[s0 + i] += v * amp * Envelope(t, length, attack, decay);
@@ -46,12 +46,12 @@ public sealed class Synth
         return this;
     }
 
-    /// <summary>Noise through a one-pole band (lowHz..highHz; 0 leaves that side open), cutoff may sweep to lowHzEnd.</summary>
+    /// <summary>Noise through a band (lowHz..highHz; 0 leaves that side open); the upper cutoff may sweep to highHzEnd.</summary>
     public Synth Noise(float start, float length, float amp, float attack = 0.002f, float decay = 0.05f,
         float lowHz = 0, float highHz = 0, float highHzEnd = -1, int seed = 1)
     {
         int s0 = (int)(start * _rate), n = (int)(length * _rate);
-        float lp = 0, hpPrev = 0, hpOut = 0;
+        float lp = 0, lp2 = 0, hpPrev = 0, hpOut = 0;
         float hpA = lowHz > 0 ? 1f / (1f + MathF.Tau * lowHz / _rate) : 0;
         for (var i = 0; i < n && s0 + i < _buf.Length; i++)
         {
@@ -60,9 +60,11 @@ public sealed class Synth
             float cut = highHzEnd >= 0 && n > 1 ? highHz + (highHzEnd - highHz) * i / (n - 1) : highHz;
             if (cut > 0)
             {
+                // Two poles: one alone leaves noise too hissy to read as a band.
                 float a = 1f - MathF.Exp(-MathF.Tau * cut / _rate);
                 lp += a * (x - lp);
-                x = lp;
+                lp2 += a * (lp - lp2);
+                x = lp2;
             }
             if (lowHz > 0)
             {

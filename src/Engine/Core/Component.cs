@@ -46,9 +46,9 @@ public abstract class Component
     {
         if (!Created && Owner.ActiveInHierarchy && !IsDestroyed)
         {
+            // Creation brings its own enabled callback.
             if (Scene.DeferringCreation) Scene.QueueCreate(this);
             else Scene.Create(this);
-            // Create already ran OnEnabled; a second call would replay it.
             return;
         }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
@@ -73,7 +73,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
     /// <summary>Starts the parameterless routine method of that name on this component.</summary>
-    public RoutineHandle StartRoutine(string methodName) => Scene.Routines.Start(this, RoutineMethods.Invoke(this, methodName));
+    public RoutineHandle StartRoutine(string methodName) => Scene.Routines.Start(this, RoutineMethods.Invoke(this, methodName), methodName);
 
     public void StopRoutine(RoutineHandle handle) => Scene.Routines.Stop(handle);
 

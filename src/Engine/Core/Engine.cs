@@ -17,6 +17,9 @@ public static class EngineLoop
     /// </summary>
     public static Action<Exception>? ExceptionHandler { get; set; }
 
+    /// <summary>True while the scene's callbacks run.</summary>
+    public static bool InFrame { get; private set; }
+
     internal static bool Report(Exception ex)
     {
         var h = ExceptionHandler;
@@ -28,12 +31,14 @@ public static class EngineLoop
     /// <summary>Fresh clock, input and random source; for a new process or a test.</summary>
     public static void Reset(int seed)
     {
+        InFrame = false;
         Scenes.Unload();
         Scenes.ResetState();
         GameTime.Reset();
         Finger.Reset();
         Platform.Reset();
         RenderSettings.Reset();
+        HapticsDevice.Clear();
         Rng.Seed(seed);
     }
 
@@ -44,7 +49,9 @@ public static class EngineLoop
         GameTime.Advance();
         Platform.RunPosted();
         BeforeFrame?.Invoke();
-        Scene.Current?.RunFrame();
+        InFrame = true;
+        try { Scene.Current?.RunFrame(); }
+        finally { InFrame = false; }
         AfterFrame?.Invoke();
         Scenes.CommitPending();
     }

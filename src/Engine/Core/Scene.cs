@@ -319,13 +319,23 @@ public sealed class Scene : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         Routines.Clear();
-        foreach (var c in _all)
+        // Every component hears of the teardown even if one of them throws; the first error
+        // goes on afterwards when no host collects it.
+        Exception? first = null;
+        for (var i = 0; i < _all.Count; i++)
         {
+            var c = _all[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.Created) c.OnDestroyed();
+            if (!c.Created) continue;
+            try { c.OnDestroyed(); }
+            catch (Exception ex)
+            {
+                if (!EngineLoop.Report(ex)) first ??= ex;
+            }
         }
         _all.Clear();
         Physics.Dispose();
+        if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

@@ -11,10 +11,12 @@ public struct Particle
     public Rgba Color;
     public float Age;
     public float Lifetime;
+    /// <summary>Radians about the view axis (or the cube's own axes).</summary>
     public float Rotation;
     /// <summary>Size and colour at birth; the over-life curves scale these.</summary>
     public float StartSize;
     public Rgba StartColor;
+    /// <summary>Radians per second.</summary>
     public float Spin;
 }
 
@@ -63,8 +65,6 @@ public sealed class ParticleSystem : Component, IFrameUpdate
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds since the last Play.</summary>
     public float Time => _time;
-    internal Particle[] Buffer { get => _particles; set => _particles = value; }
-    internal void SetAliveCount(int n) => AliveCount = n;
 
     protected internal override void OnEnabled()
     {
@@ -224,8 +224,8 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         p.Size = p.StartSize;
         p.StartColor = Lerp(main.StartColorA, main.StartColorB, _rng.Next01());
         p.Color = p.StartColor;
-        p.Rotation = _rng.Next01() * 360f;
-        p.Spin = (_rng.Next01() * 2f - 1f) * main.MaxSpin;
+        p.Rotation = _rng.Next01() * MathF.Tau;
+        p.Spin = (_rng.Next01() * 2f - 1f) * main.MaxSpin * MathX.Deg2Rad;
         float speed = _rng.Range(main.StartSpeed);
         if (main.SimulationSpace == SimulationSpace.Local && _local.Length == _particles.Length)
         {

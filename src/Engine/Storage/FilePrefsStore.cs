@@ -41,6 +41,8 @@ public sealed class FilePrefsStore : IPrefsStore
     // A key holds one type: writing the other kind replaces it.
     public void SetInt(string key, int value)
     {
+        // The file already says so; rewriting it would only cost a disk flush.
+        if (_ints.TryGetValue(key, out int old) && old == value && !_writeFailureLogged) return;
         _floats.Remove(key);
         _ints[key] = value;
         Save();
@@ -48,6 +50,7 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public void SetFloat(string key, float value)
     {
+        if (_floats.TryGetValue(key, out float old) && old.Equals(value) && !_writeFailureLogged) return;
         _ints.Remove(key);
         _floats[key] = value;
         Save();

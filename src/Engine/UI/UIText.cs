@@ -37,7 +37,7 @@ public sealed class UIText : Component
 
     public bool Outline { get; set; }
     public Rgba OutlineColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.9f);
-    /// <summary>Canvas units.</summary>
+    /// <summary>Canvas units. The window bakes outlines at about 0.07 of the font size and uses this only without them.</summary>
     public float OutlineWidth { get; set; } = 4f;
 
     public bool Shadow { get; set; }

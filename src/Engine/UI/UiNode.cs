@@ -16,7 +16,7 @@ public struct UiNode
     public RectF LocalRect;
     /// <summary>Group alphas multiplied down the tree (not the image's or text's own alpha).</summary>
     public float Alpha;
-    /// <summary>Brightness multiplier, below 1 under a held button.</summary>
+    /// <summary>Brightness multiplier for images, below 1 under a held button.</summary>
     public float Shade;
     /// <summary>Index into the frame's clip rectangles, or -1.</summary>
     public int Clip;

@@ -98,7 +98,7 @@ public static class UiSystem
             Canvas.Fit(Screen.Width, Screen.Height, out var scale, out var offset);
             var toScreen = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
             var state = new WalkState { ToScreen = toScreen, ParentRect = new RectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), Alpha = 1, Shade = 1, Clip = -1, Raycast = true, Interactable = true, Scale = scale };
-            Walk(canvas.Transform, state, nodes, clips);
+            Walk(canvas.Transform, canvas.Transform, state, nodes, clips);
         }
     }
 
@@ -111,10 +111,11 @@ public static class UiSystem
         public bool Raycast, Interactable;
     }
 
-    private static void Walk(Transform t, WalkState s, List<UiNode> nodes, List<RectF> clips)
+    private static void Walk(Transform root, Transform t, WalkState s, List<UiNode> nodes, List<RectF> clips)
     {
         var obj = t.Owner;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (t != root && obj.GetComponent<Canvas>() != null) return; // a nested canvas draws on its own
         var rect = obj.GetComponent<UIRect>();
         if (rect != null)
         {
@@ -159,7 +160,7 @@ public static class UiSystem
             s.ParentRect = local;
         }
         var n = t.ChildCount;
-        for (var i = 0; i < n; i++) Walk(t.GetChild(i), s, nodes, clips);
+        for (var i = 0; i < n; i++) Walk(root, t.GetChild(i), s, nodes, clips);
     }
 
     // ---- input ----
@@ -183,7 +184,7 @@ public static class UiSystem
     /// <summary>True when a raycast target of an active canvas lies under the screen point.</summary>
     public static bool IsOverUi(Vector2 screenPoint) => HitTest(screenPoint) >= 0;
 
-    /// <summary>Runs once per frame from the engine loop; public so a host can drive it by hand.</summary>
+    /// <summary>Runs once per frame from the engine loop (hosts do not call it; tests may).</summary>
     public static void ProcessInput()
     {
         var pos = Finger.Position;

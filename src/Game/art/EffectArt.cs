@@ -36,7 +36,7 @@ public static class EffectArt
             ps => Burst(ps, 24, ParticleShape.Spark, Rgba.White, Palette.FxSparkHot, speed: new(6, 11), size: new(0.15f, 0.3f), life: new(0.25f, 0.5f), gravity: 0.5f, drag: 2f),
             ps =>
             {
-                Burst(ps, 6, ParticleShape.Quad, Palette.FxPuff, Palette.FxPuff, speed: new(0.5f, 1.5f), size: new(0.8f, 1.3f), life: new(0.35f, 0.5f), gravity: 0);
+                Burst(ps, 6, ParticleShape.Quad, Palette.FxPuff, Palette.FxPuff, speed: new(1.5f, 3f), size: new(0.4f, 0.7f), life: new(0.35f, 0.5f), gravity: 0);
                 ps.Main.SizeOverLifetime = Swell;
             });
 
@@ -73,7 +73,7 @@ public static class EffectArt
             ps => Burst(ps, 16, ParticleShape.Spark, Palette.Coin, Rgba.White, speed: new(4, 7), size: new(0.15f, 0.3f), life: new(0.4f, 0.7f), gravity: 1f, drag: 1f),
             ps =>
             {
-                Burst(ps, 6, ParticleShape.Quad, Palette.FxPuff, Palette.FxPuff, speed: new(1, 2), size: new(0.7f, 1.1f), life: new(0.4f, 0.6f), gravity: 0);
+                Burst(ps, 6, ParticleShape.Quad, Palette.FxPuff, Palette.FxPuff, speed: new(1.5f, 3f), size: new(0.4f, 0.7f), life: new(0.4f, 0.6f), gravity: 0);
                 ps.Main.SizeOverLifetime = Swell;
             });
 
@@ -105,22 +105,22 @@ public static class EffectArt
         for (var side = 0; side < 2; side++)
         {
             float sx = side == 0 ? -1 : 1;
-            var cannon = s.CreateObject(side == 0 ? "Left" : "Right", new Vector3(3.2f * sx, -3.5f, 0), rig.Transform);
+            var cannon = s.CreateObject(side == 0 ? "Left" : "Right", new Vector3(1.7f * sx, -3.2f, 0), rig.Transform);
             for (var e = 0; e < ConfettiEmitters; e++)
             {
                 var a = Palette.FxConfetti[(e + side) % Palette.FxConfetti.Length];
                 var b = Palette.FxConfetti[(e + side + 2) % Palette.FxConfetti.Length];
-                float tilt = 12 + 4 * e;
+                float tilt = 14 + 5 * e;
                 var em = OneShot(s, "Confetti" + e, cannon.Transform, ConfettiFrames, ps =>
                 {
-                    Burst(ps, 70, ParticleShape.Confetti, a, b, speed: new(9, 15), size: new(0.12f, 0.22f), life: new(2.5f, 3.8f), gravity: 0.35f, drag: 1.2f);
+                    Burst(ps, 70, ParticleShape.Confetti, a, b, speed: new(7, 11), size: new(0.1f, 0.18f), life: new(2.5f, 3.8f), gravity: 0.3f, drag: 1.4f);
                     ps.Main.MaxSpin = 720;
                     ps.Main.SimulationSpace = SimulationSpace.Local;
                     ps.Main.ColorOverLifetime = false;
                     ps.EmitShape.Angle = 18;
                 });
                 // Each cannon fires up and in towards the middle of the view.
-                em.Transform.LocalRotation = MathX.Euler(0, 0, -sx * tilt);
+                em.Transform.LocalRotation = MathX.Euler(0, 0, sx * tilt);
             }
         }
         return rig;
@@ -157,7 +157,7 @@ public static class EffectArt
         var o = Rig(s, "FireTorch", parent,
             ps =>
             {
-                Burst(ps, 0, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.3f, 1.2f), size: new(0.35f, 0.6f), life: new(0.25f, 0.45f), gravity: -0.6f);
+                Burst(ps, 0, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.2f, 0.4f), life: new(0.25f, 0.45f), gravity: -1f);
                 ps.Main.Loop = true;
                 ps.Main.MaxParticles = 120;
                 ps.Emission.RateOverTime = 160;

@@ -56,7 +56,7 @@ public static class Palette
     // Effects: sparks, puffs, magic, fire and the confetti mix.
     public static readonly Rgba FxSparkHot = Rgba.Hex("FFF2A8");
     public static readonly Rgba FxSparkWarm = Rgba.Hex("FF9E2C");
-    public static readonly Rgba FxPuff = Rgba.Hex("FFFFFFC0");
+    public static readonly Rgba FxPuff = Rgba.Hex("FFFFFF90");
     public static readonly Rgba FxMagic = Rgba.Hex("9B5CFF");
     public static readonly Rgba FxMagicLight = Rgba.Hex("E2CCFF");
     public static readonly Rgba FxFireCore = Rgba.Hex("FFE066");

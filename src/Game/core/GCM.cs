@@ -38,6 +38,8 @@ public sealed partial class GCM : Component
     private float _varSpeed;
     public bool holding;
     public NavMeshSurface? surface;
+    /// <summary>The aim line on this object; nothing draws with it.</summary>
+    public LineRenderer? line;
     public int defaultLayer;
     public List<Transform> players = new();
     public int earned;
@@ -101,6 +103,7 @@ public sealed partial class GCM : Component
         GameTime.TargetFrameRate = 60;
         surface = GetComponent<NavMeshSurface>();
         if (cl != 0 && GetComponent<OnBoardScript>() is { } onBoard) onBoard.Enabled = false;
+        line = GetComponent<LineRenderer>();
         GameTime.TimeScale = 1f;
         canAttack = true;
     }

@@ -52,7 +52,7 @@ public static class MF
     public static bool randomBool() => Rng.Range(0, 2) == 0;
     public static int randomSign() => Rng.Range(0, 2) != 0 ? 1 : -1;
     /// <summary>A p-percent chance.</summary>
-    public static bool randomChance(int p) => Rng.Range(0, 100) < p;
+    public static bool randomChance(float p) => Rng.Range(0, 100) < p;
     public static float RangeFloat(Vector2 r) => ShortFloat(Rng.Range(r.X, r.Y));
     public static float RangeFloat(ReadOnlySpan<float> r) => ShortFloat(Rng.Range(r[0], r[1]));
     public static int RangeInt(ReadOnlySpan<int> r) => Rng.Range(r[0], r[1]);

@@ -67,9 +67,7 @@ public sealed class FX : Component
         bouncedTransforms.Add(t);
         if (bounceSplashes.Length > 0)
         {
-            var splash = bounceSplashes[bounceCounter];
-            splash.Position = pos;
-            splash.SetActive(true);
+            Replay(bounceSplashes[bounceCounter], pos);
             bounceCounter = (bounceCounter + 1) % bounceSplashes.Length;
         }
         StartRoutine(ScalePulse(t));

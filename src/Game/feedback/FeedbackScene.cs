@@ -77,6 +77,7 @@ public static class FeedbackScene
             t.Outline = true;
             t.OutlineWidth = 6;
             t.Shadow = true;
+            t.Alpha = 0;
         }
 
         var burst = UIRect.Create("CoinBurst", canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));

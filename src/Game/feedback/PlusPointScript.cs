@@ -68,6 +68,8 @@ public sealed class PlusPointScript : Component
             yield return null;
         }
         rect.CanvasPosition = tempStart;
+        // Out of sight even where a letterbox bar shows the resting place.
+        text.Alpha = 0;
     }
 
     private static Vector2 ScreenToCanvas(UIRect rect, Vector3 world)

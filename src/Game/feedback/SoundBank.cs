@@ -44,9 +44,9 @@ public static class SoundBank
         .Build("coin");
 
     private static AudioClip RewardChime() => new Synth(0.55f)
-        .Tone(0.00f, 0.3f, 1046.5f, 1046.5f, 0.5f, attack: 0.002f, decay: 0.1f, wave: Wave.Triangle)
-        .Tone(0.07f, 0.3f, 1318.5f, 1318.5f, 0.5f, attack: 0.002f, decay: 0.1f, wave: Wave.Triangle)
-        .Tone(0.14f, 0.41f, 1568f, 1568f, 0.6f, attack: 0.002f, decay: 0.14f, wave: Wave.Triangle)
+        .Tone(0.00f, 0.3f, 1046.5f, 1046.5f, 0.5f, attack: 0.002f, decay: 0.1f, wave: Waveform.Triangle)
+        .Tone(0.07f, 0.3f, 1318.5f, 1318.5f, 0.5f, attack: 0.002f, decay: 0.1f, wave: Waveform.Triangle)
+        .Tone(0.14f, 0.41f, 1568f, 1568f, 0.6f, attack: 0.002f, decay: 0.14f, wave: Waveform.Triangle)
         .Tone(0.14f, 0.41f, 3136f, 3136f, 0.12f, attack: 0.002f, decay: 0.08f)
         .Build("reward");
 
@@ -56,7 +56,7 @@ public static class SoundBank
         .Build("thump");
 
     private static AudioClip StackPop() => new Synth(0.25f)
-        .Tone(0, 0.25f, 260, 80, 0.9f, attack: 0.001f, decay: 0.05f, wave: Wave.Triangle)
+        .Tone(0, 0.25f, 260, 80, 0.9f, attack: 0.001f, decay: 0.05f, wave: Waveform.Triangle)
         .Noise(0, 0.1f, 0.8f, decay: 0.025f, lowHz: 300, highHz: 4000, seed: 41)
         .Build("stack-hit");
 
@@ -80,12 +80,12 @@ public static class SoundBank
 
     private static AudioClip Crack() => new Synth(0.2f)
         .Noise(0, 0.2f, 1f, attack: 0.001f, decay: 0.03f, lowHz: 900, highHz: 6000, seed: 81)
-        .Tone(0, 0.05f, 700, 300, 0.5f, attack: 0.001f, decay: 0.012f, wave: Wave.Square)
+        .Tone(0, 0.05f, 700, 300, 0.5f, attack: 0.001f, decay: 0.012f, wave: Waveform.Square)
         .Build("crack");
 
     /// <summary>A rising voice-like "whoop": a glide with a few harmonics.</summary>
     private static AudioClip Whoop(string name, float baseHz) => new Synth(0.42f)
-        .Tone(0, 0.42f, baseHz, baseHz * 1.9f, 0.6f, attack: 0.03f, decay: 0.3f, wave: Wave.Triangle, vibratoHz: 6, vibratoDepth: 0.015f)
+        .Tone(0, 0.42f, baseHz, baseHz * 1.9f, 0.6f, attack: 0.03f, decay: 0.3f, wave: Waveform.Triangle, vibratoHz: 6, vibratoDepth: 0.015f)
         .Tone(0, 0.42f, baseHz * 2, baseHz * 3.8f, 0.25f, attack: 0.03f, decay: 0.25f)
         .Tone(0, 0.42f, baseHz * 3, baseHz * 5.7f, 0.1f, attack: 0.03f, decay: 0.2f)
         .Build(name, 0.75f);
@@ -100,13 +100,13 @@ public static class SoundBank
     // Many voices of band-limited noise swelling in and dying away read as a crowd.
     private static void AddCheer(Synth s, float at, float length, int seed)
     {
-        s.Noise(at, length, 0.8f, attack: length * 0.3f, decay: length * 0.5f, lowHz: 350, highHz: 2500, seed: seed);
-        s.Noise(at, length, 0.4f, attack: length * 0.35f, decay: length * 0.45f, lowHz: 900, highHz: 4000, seed: seed + 1);
+        s.Noise(at, length, 0.8f, attack: length * 0.3f, decay: length * 0.5f, lowHz: 300, highHz: 1600, seed: seed);
+        s.Noise(at, length, 0.3f, attack: length * 0.35f, decay: length * 0.45f, lowHz: 800, highHz: 2600, seed: seed + 1);
         for (var v = 0; v < 5; v++)
         {
             float f = 300 + 90 * v;
             s.Tone(at + 0.03f * v, length - 0.03f * v, f, f * 1.15f, 0.05f, attack: length * 0.3f, decay: length * 0.4f,
-                wave: Wave.Saw, vibratoHz: 5 + v, vibratoDepth: 0.03f);
+                wave: Waveform.Saw, vibratoHz: 5 + v, vibratoDepth: 0.03f);
         }
     }
 }

@@ -78,6 +78,23 @@ public sealed class CoreSceneTests
     }
 
     [Fact]
+    public void A_component_on_an_inactive_object_is_created_and_enabled_once_on_activation()
+    {
+        using var t = new EmptyScene();
+        var o = t.Scene.CreateObject("o");
+        o.SetActive(false);
+        var j = o.AddComponent(new Journal { Id = "j" });
+        Assert.Empty(j.Log);
+        o.SetActive(true);
+        Assert.Equal(new[] { "j:created@0", "j:enabled@0" }, j.Log);
+        o.SetActive(false);
+        o.SetActive(true);
+        j.Enabled = false;
+        j.Enabled = false;
+        Assert.Equal(new[] { "j:created@0", "j:enabled@0", "j:disabled@0", "j:enabled@0", "j:disabled@0" }, j.Log);
+    }
+
+    [Fact]
     public void A_component_activated_during_a_build_is_still_created()
     {
         using var t = new EmptyScene();
@@ -177,5 +194,39 @@ public sealed class CoreSceneTests
     private sealed class Thrower : Component, IFrameUpdate
     {
         public void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Reloader : Component, IFrameUpdate
+    {
+        public bool Now;
+        public int Frames;
+        public void OnFrame()
+        {
+            Frames++;
+            if (Now) Scenes.LoadNow("reload-test");
+            else Scenes.Load("reload-test");
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_in_a_frame_happens_after_it_and_an_immediate_one_is_refused()
+    {
+        using var t = new EmptyScene();
+        Scenes.Register("reload-test", s => s.CreateObject("fresh"));
+        var r = t.Scene.CreateObject("r").AddComponent<Reloader>();
+        var late = t.Scene.CreateObject("late").AddComponent(new Journal { Id = "late" });
+        t.Frames(1);
+        // The old scene finished its frame, then the new one replaced it.
+        Assert.Contains("late:late@1", late.Log);
+        Assert.NotSame(t.Scene, Scene.Current);
+        Assert.True(t.Scene.IsDisposed);
+        Assert.Equal("fresh", Scene.Current!.Roots[0].Name);
+
+        var fresh = Scene.Current.CreateObject("r").AddComponent(new Reloader { Now = true });
+        var current = Scene.Current;
+        Assert.Throws<InvalidOperationException>(() => t.Frames(1));
+        Assert.Same(current, Scene.Current);
+        Assert.False(current.IsDisposed);
+        Assert.Equal(1, fresh.Frames);
     }
 }

@@ -88,4 +88,15 @@ public sealed class CoreTransformTests
         Near.Equal(new Vector3(-3, 0, 0), c.Transform.LocalPosition);
         Assert.Equal(90, c.Transform.EulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void An_unset_rotation_reads_as_identity_not_NaN()
+    {
+        using var t = new EmptyScene();
+        var p = t.Scene.CreateObject("p");
+        var c = t.Scene.CreateObject("c", new System.Numerics.Vector3(0, 0, 1), p.Transform);
+        p.Transform.LocalRotation = default;
+        Near.Equal(new Vector3(0, 0, 1), c.Transform.Position);
+        Assert.Equal(Quaternion.Identity, p.Transform.Rotation);
+    }
 }

@@ -23,9 +23,15 @@ public sealed class RoutineTests
 
         public IEnumerator Outer()
         {
-            Steps.Add(-GameTime.Frame);
+            Steps.Add(100 + GameTime.Frame);
             yield return Waits(new WaitFrames(2));
-            Steps.Add(-GameTime.Frame);
+            Steps.Add(100 + GameTime.Frame);
+        }
+
+        public IEnumerator Awaits(RoutineHandle other)
+        {
+            yield return other;
+            Steps.Add(200 + GameTime.Frame);
         }
     }
 
@@ -54,12 +60,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void A_nested_routine_runs_to_its_end_before_the_outer_goes_on()
+    public void A_nested_routine_runs_inline_and_the_outer_goes_on_in_the_frame_it_ends()
     {
         var p = NewProbe(out var scene);
         p.StartRoutine(nameof(Probe.Outer));
+        Assert.Equal(1, scene.Routines.Count);
         for (var i = 0; i < 5; i++) EngineLoop.Step();
-        Assert.Equal(new[] { 0, 0, 2, -3 }, p.Steps);
+        Assert.Equal(new[] { 100, 0, 2, 102 }, p.Steps);
+
+        // Stopping the outer by name stops the nested one with it.
+        p.Steps.Clear();
+        p.StartRoutine(nameof(Probe.Outer));
+        p.StopRoutine(nameof(Probe.Outer));
+        for (var i = 0; i < 5; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 100 + 5, 5 }, p.Steps);
+        Assert.Equal(0, scene.Routines.Count);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void Yielding_a_handle_waits_for_that_routine()
+    {
+        var p = NewProbe(out var scene);
+        var inner = p.StartRoutine(p.Waits(new WaitFrames(3)));
+        p.StartRoutine(p.Awaits(inner));
+        for (var i = 0; i < 5; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 0, 3, 203 }, p.Steps);
         scene.Dispose();
     }
 

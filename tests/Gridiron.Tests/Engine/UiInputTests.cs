@@ -201,7 +201,8 @@ public sealed class UiInputTests
             Scenes.LoadNow("ui-a");
             Assert.Single(UiSystem.Canvases);
             Assert.NotSame(old, button);
-            Tap(button!.Rect!.Position);
+            // A tap inside one frame would click twice if a stale subscription also ran.
+            UiFixture.Frame(button!.Rect!.Position, false, tapped: true);
             Assert.Equal(1, button.ClickCount);
             Assert.Equal(0, old.ClickCount);
         }

@@ -52,6 +52,21 @@ public sealed class CoreGcmTests : IDisposable
         Assert.NotSame(first, GCM.inst);
     }
 
+    private sealed class BadTeardown : Component
+    {
+        protected internal override void OnDestroyed() => throw new InvalidOperationException("teardown");
+    }
+
+    [Fact]
+    public void A_component_that_throws_on_teardown_still_lets_the_statics_go()
+    {
+        Scenes.LoadNow(GameScenes.Main);
+        Scene.Current!.CreateObject("bad").AddComponent<BadTeardown>();
+        Assert.Throws<InvalidOperationException>(Scenes.Unload);
+        Assert.Null(GCM.inst);
+        Assert.Null(Scene.Current);
+    }
+
     [Fact]
     public void Creation_sets_the_flags_and_the_tutorial_follows_the_level()
     {
@@ -63,6 +78,7 @@ public sealed class CoreGcmTests : IDisposable
         Assert.True(GCM.inst!.onboard);
         Assert.True(GCM.inst.GetComponent<OnBoardScript>()!.Enabled);
         Assert.Same(GCM.inst.GetComponent<NavMeshSurface>(), GCM.inst.surface);
+        Assert.NotNull(GCM.inst.line);
 
         GCM.cl = 3;
         Scenes.LoadNow(GameScenes.Main);

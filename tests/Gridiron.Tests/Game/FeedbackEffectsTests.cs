@@ -115,6 +115,26 @@ public sealed class FeedbackEffectsTests
     }
 
     [Fact]
+    public void Effects_reuse_their_objects_and_never_create_any_during_play()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var walls = Enumerable.Range(0, 4).Select(i => f.Scene.CreateObject("pad" + i).Transform).ToArray();
+        f.Frames(1);
+        int objects = f.Scene.ObjectCount;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var p = new Vector3(frame, 0, 0);
+            f.Fx.PlayHit(p);
+            f.Fx.PlayMainHit(p);
+            f.Fx.PlayReviveFX(p);
+            f.Fx.PlayOthers(frame % 10, 1);
+            if (frame % 30 == 0) { f.Fx.PlayWallBounceFX(p, walls[frame / 30]); f.Fx.PlayStackHit(p); f.Fx.PlayCamConfetti(); }
+            f.Frames(1);
+        }
+        Assert.Equal(objects, f.Scene.ObjectCount);
+    }
+
+    [Fact]
     public void Each_sound_goes_to_its_source_with_its_clip_and_volume()
     {
         using var f = new FeedbackFixture();

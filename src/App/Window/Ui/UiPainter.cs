@@ -78,7 +78,8 @@ public static class UiPainter
         float k = n.ScreenScale.Y; // screen pixels per canvas unit here
         float px = t.AutoShrink ? t.FitFontSize(n.LocalRect.Size) * k : t.FontSize * k;
         if (px < 1f) return;
-        var font = UiFonts.Pick(px);
+        int atlas = UiFonts.Pick(px);
+        var font = UiFonts.Face(atlas);
         float block = t.BlockHeight(px);
         float y = t.AlignV switch
         {
@@ -87,7 +88,7 @@ public static class UiPainter
             _ => box.Y + (box.Height - block) * 0.5f,
         };
         float step = px * t.LineSpacing;
-        var main = UiShapes.ToColor(t.Color, n.Alpha, n.Shade);
+        var main = UiShapes.ToColor(t.Color, n.Alpha, 1f); // a held button darkens its face, labels stay readable
         var outline = UiShapes.ToColor(t.OutlineColor, n.Alpha * t.Color.A, 1f);
         var shadow = UiShapes.ToColor(t.ShadowColor, n.Alpha * t.Color.A, 1f);
         float ow = MathF.Max(1f, t.OutlineWidth * k);
@@ -104,7 +105,8 @@ public static class UiPainter
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.Shadow) UiFonts.DrawLine(font, cps, at + so, px, shadow);
-            if (t.Outline)
+            if (t.Outline && UiFonts.HasBakedOutline) UiFonts.DrawLine(UiFonts.OutlineFace(atlas), cps, at, px, outline);
+            else if (t.Outline)
             {
                 for (var d = 0; d < 8; d++)
                 {

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridiron.App;
+using Gridiron.App.Window;
+using Gridiron.Engine;
+using Raylib_cs;
+using Xunit;
+
+namespace Gridiron.Tests.App;
+
+/// <summary>Runs only where a window can open (a desktop, or under xvfb-run).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DisplayProbe.CanOpenWindow()) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
+    }
+}
+
+/// <summary>Opens the real window for a few frames and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gridiron-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shoot(string scene, int frames = 20)
+    {
+        var path = Path.Combine(_dir, scene + ".png");
+        int rc = WindowHost.Run(new GameSession(1), new WindowSettings(540, 960, frames, path) { Scene = scene });
+        Assert.Equal(0, rc);
+        Assert.True(File.Exists(path), "no screenshot written");
+        return path;
+    }
+
+    /// <summary>Every fourth pixel of a PNG, read back through raylib (no window needed).</summary>
+    private static (int w, int h, Func<int, int, Color> at) Read(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        var w = img.Width; var h = img.Height;
+        var px = new Color[(w / 4) * (h / 4)];
+        for (var y = 0; y < h / 4; y++)
+        for (var x = 0; x < w / 4; x++)
+            px[y * (w / 4) + x] = Raylib.GetImageColor(img, x * 4, y * 4);
+        Raylib.UnloadImage(img);
+        return (w, h, (x, y) => px[(y / 4) * (w / 4) + x / 4]);
+    }
+
+    [DisplayFact]
+    public void Preview_scene_draws_a_varied_picture_with_its_text()
+    {
+        var (w, h, at) = Read(Shoot(PreviewScene.Name));
+        Assert.Equal((540, 960), (w, h));
+        double sum = 0, sumSq = 0;
+        int n = 0, white = 0, green = 0;
+        for (var y = 0; y < h; y += 4)
+        for (var x = 0; x < w; x += 4)
+        {
+            var c = at(x, y);
+            double l = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
+            sum += l; sumSq += l * l; n++;
+            if (c.R > 240 && c.G > 240 && c.B > 240 && y < 300) white++;
+            if (c.G > c.R + 40 && c.G > c.B + 40) green++;
+        }
+        double variance = sumSq / n - (sum / n) * (sum / n);
+        Assert.True(variance > 200, $"picture looks blank: luminance variance {variance:F0}");
+        Assert.True(white > 30, "no title text at the top");
+        Assert.True(green > n / 10, "no turf in view");
+    }
+
+    [DisplayFact]
+    public void World_right_is_screen_right_and_fog_swallows_the_distance()
+    {
+        Scenes.Register("WindowOrientation", s => s.Build(() =>
+        {
+            RenderSettings.FogStart = 20f;
+            RenderSettings.FogEnd = 60f;
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            var red = new Gridiron.Engine.Material("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
+            var box = b.ToMesh("box");
+            void Put(Vector3 at)
+            {
+                var r = s.CreateObject("box", at).AddComponent<MeshRenderer>();
+                r.Mesh = box;
+                r.Material = red;
+            }
+            Put(new Vector3(2.5f, 0, 0));   // near, to the right: pure red
+            Put(new Vector3(-12, 0, 70));   // far left, past the fog end: sky-coloured
+            return cam.Owner;
+        }));
+        var (w, h, at) = Read(Shoot("WindowOrientation", frames: 2));
+        int redLeft = 0, redRight = 0;
+        for (var y = 0; y < h; y += 4)
+        for (var x = 0; x < w; x += 4)
+        {
+            var c = at(x, y);
+            if (c.R > 200 && c.G < 60 && c.B < 60) { if (x < w / 2) redLeft++; else redRight++; }
+        }
+        Assert.True(redRight > 100, $"the near box is missing ({redRight} red pixels on the right)");
+        Assert.Equal(0, redLeft);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_1()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "GridironRelay.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Equal(WindowHost.NoDisplayMessage, err.Trim());
+    }
+}
