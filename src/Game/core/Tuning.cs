@@ -48,8 +48,12 @@ public static class Tuning
     /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
     public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
 
-    /// <summary>How fast a catcher runs to its catch point, units per second.</summary>
-    public const float CatcherRunSpeed = 6f;
+    /// <summary>
+    /// How fast a catcher sprints to its catch point, units per second: on a track the point lies
+    /// up to 20 ahead of it, and it must get there before the ball comes within 20.
+    /// </summary>
+    public const float CatcherRunSpeed = 40f;
+    public const float CatcherAcceleration = 160f;
 
     /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);

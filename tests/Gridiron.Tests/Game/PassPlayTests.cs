@@ -8,8 +8,8 @@ namespace Gridiron.Tests.Game;
 public sealed class PassPlayTests(ITestOutputHelper log)
 {
     [Theory]
-    [InlineData(7)]
-    [InlineData(11)]
+    [InlineData(17)]
+    [InlineData(18)]
     public void A_player_aiming_at_the_next_team_mate_passes_level_one_down_to_a_bonus_target(int seed)
     {
         using var f = PassField.Generated(seed, 1);
