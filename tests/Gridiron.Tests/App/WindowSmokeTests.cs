@@ -103,6 +103,44 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, redLeft);
     }
 
+    private sealed class Beeper : Component, IFrameUpdate
+    {
+        public static bool Ready, PlayingAfterStart, StoppedAfterStop;
+
+        public void OnFrame()
+        {
+            if (GameTime.Frame % 3 != 0) return;
+            var samples = new float[4410];
+            for (var i = 0; i < samples.Length; i++) samples[i] = 0.2f * MathF.Sin(i * 0.06f);
+            var clip = new AudioClip("beep", samples, 44100);
+            var o = Audio.Output;
+            Ready = o.Ready;
+            o.Play(1, clip, 0.5f, 1.2f, loop: false);
+            o.Play(2, clip, 0.5f, 1f, loop: true);
+            // A null sink swallows a short clip at once, so only the looping voice is sure to be playing.
+            PlayingAfterStart = o.IsPlaying(2);
+            o.Stop(2);
+            StoppedAfterStop = !o.IsPlaying(2);
+        }
+    }
+
+    [DisplayFact]
+    public void Sounds_play_on_voices_when_there_is_a_device()
+    {
+        // Silent machines only prove nothing crashes; with a sound sink the looping voice must play until stopped.
+        Scenes.Register("WindowAudio", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam").AddComponent<Camera>();
+            cam.Owner.AddComponent<Beeper>();
+            return cam.Owner;
+        }));
+        Shoot("WindowAudio", frames: 7);
+        Assert.IsType<SilentAudioOutput>(Audio.Output);
+        if (!Beeper.Ready) return;
+        Assert.True(Beeper.PlayingAfterStart, "looping voice not playing after Play");
+        Assert.True(Beeper.StoppedAfterStop, "voice still playing after Stop");
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_1()
     {
