@@ -5,6 +5,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "feedback": return Gridiron.Bench.FeedbackBench.Run();
     case "render": return Gridiron.Bench.RenderBench.Run();
     case "level": return Gridiron.Bench.LevelBench.Run(args);
+    case "engine": return Gridiron.Bench.EngineBench.Run();
 }
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|play> [options]");
 return 2;

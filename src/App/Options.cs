@@ -31,11 +31,12 @@ public sealed class Options
         new("--levels", "N", "play N levels in a row, then quit (with --autoplay or --replay)", PositiveInt, (o, v) => o.Levels = (int)v),
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
-        new("--no-rewarded", null, "no sponsor breaks: every rewarded offer is unavailable", Set: (o, _) => o.NoRewarded = true),
+        new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
 
     public bool Headless { get; private set; }
+    public bool NoRewarded { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
@@ -50,7 +51,6 @@ public sealed class Options
     public int? Levels { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
-    public bool NoRewarded { get; private set; }
 
     private readonly Dictionary<string, object> _extra = new(StringComparer.Ordinal);
 

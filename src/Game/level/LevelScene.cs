@@ -10,8 +10,8 @@ public static class LevelScene
     {
         var level = s.CreateObject("Level").AddComponent<LevelScript>();
         level.platformPrefab = FieldTemplates.Platform;
-        level.playerPrefab = FieldTemplates.TeamMate;
-        level.obesePrefab = FieldTemplates.TeamMate;
+        level.playerPrefab = CharacterArt.TeamMate;
+        level.obesePrefab = CharacterArt.TeamMate;
         level.enemyPrefab = FieldTemplates.Defender;
         level.bridgePrefab = FieldTemplates.Bridge;
         level.coinPrefab = FieldTemplates.Coin;

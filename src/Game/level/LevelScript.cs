@@ -32,7 +32,7 @@ public sealed class LevelScript : Component
     public Transform? guide;
     public List<Vector2> guidePoints = new();
     /// <summary>The field's centre line as (x, z), the guide's path with a long lead-out.</summary>
-    public FieldLine? centerPoints;
+    public LerpPointsV2? centerPoints;
     public List<int> wallForms = new() { 0, 1, 1, 2, 2 };
     public float addSpace = 20f;
     /// <summary>The bridges of the level, in order.</summary>
@@ -70,7 +70,8 @@ public sealed class LevelScript : Component
         {
             gm.current = first;
             gm.securedCurrent = first;
-            gm.lastOrCurrent = first;
+            BallScript.Instance?.MakeParent(first);
+            first.ready = true;
             gm.reviveReady = first;
         }
 
@@ -119,7 +120,7 @@ public sealed class LevelScript : Component
             var last = guidePoints[^1];
             var fwd = guide.Forward;
             guidePoints.Add(last + new Vector2(fwd.X, fwd.Z) * 500f);
-            centerPoints = new FieldLine(guidePoints);
+            centerPoints = new LerpPointsV2(guidePoints);
         }
         WavyStuff.Instance?.DoneBuilding();
     }
@@ -144,8 +145,7 @@ public sealed class LevelScript : Component
         var body = obj.Transform.GetChild(0);
         var player = body.Owner.GetComponent<PlayerScript>();
         if (player is null) return null;
-        var info = body.Owner.GetComponent<TrackMate>() ?? body.Owner.AddComponent<TrackMate>();
-        info.Set(last, plat);
+        player.Set(last, plat);
         GCM.inst?.players.Add(body);
         return player;
     }

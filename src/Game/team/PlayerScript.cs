@@ -62,14 +62,6 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
     protected override void OnFirstFrame()
     {
         var gm = GCM.inst!;
-        // The track builders record what they know of this team-mate beside it.
-        if (GetComponent<TrackMate>() is { } tm)
-        {
-            last = tm.last;
-            myPlat ??= tm.myPlat;
-            lowest = tm.lowest;
-            creator = tm.creator;
-        }
         if (cone != null) coneDefaultPos = cone.LocalPosition;
         thisCollider = GetComponent<Collider>();
         if (anim != null)
