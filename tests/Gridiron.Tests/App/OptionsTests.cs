@@ -70,15 +70,15 @@ public sealed class OptionsTests
     {
         var table = Options.Table.Concat(new Options.Spec[]
         {
-            new("--autoplay", null, "let the scripted player play"),
-            new("--levels", "N", "play N levels", Options.PositiveInt),
+            new("--try-flag", null, "a trial flag"),
+            new("--try-count", "N", "a trial count", Options.PositiveInt),
         }).ToList();
-        var o = Options.Parse(new[] { "--autoplay", "--levels=3", "--headless" }, table);
-        Assert.True(o.Flag("--autoplay"));
-        Assert.Equal(3, o.Value("--levels"));
+        var o = Options.Parse(new[] { "--try-flag", "--try-count=3", "--headless" }, table);
+        Assert.True(o.Flag("--try-flag"));
+        Assert.Equal(3, o.Value("--try-count"));
         Assert.True(o.Headless);
-        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--autoplay"));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--levels", "0" }, table));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--autoplay" }));
+        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--try-flag"));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-count", "0" }, table));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-flag" }));
     }
 }
