@@ -52,6 +52,20 @@ public static class BallArt
         return b.ToMesh("BallItem" + item);
     }
 
+    /// <summary>White puffs left hanging behind the flying ball, so its line reads from afar.</summary>
+    private static void FlightTrail(ParticleSystem ps)
+    {
+        ps.Shape = ParticleShape.Quad;
+        ps.Main.Loop = true;
+        ps.Main.StartLifetime = new MinMax(0.3f, 0.4f);
+        ps.Main.StartSpeed = 0f;
+        ps.Main.StartSize = new MinMax(0.16f, 0.22f);
+        ps.Main.ColorOverLifetime = true;
+        ps.Main.StartColorA = ps.Main.StartColorB = Rgba.White.WithAlpha(0.8f);
+        ps.Main.EndColor = Rgba.White.WithAlpha(0f);
+        ps.Emission.RateOverTime = 45f;
+    }
+
     private static SceneObject Build(Scene s)
     {
         _models ??= Enumerable.Range(0, ItemCount).Select(Model).ToArray();
@@ -70,7 +84,7 @@ public static class BallArt
         var det = s.CreateObject("Detector", ball.Transform);
         det.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         det.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.35f });
-        s.CreateObject("WhiteParticle", det.Transform).AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
+        FlightTrail(s.CreateObject("WhiteParticle", det.Transform).AddComponent<ParticleSystem>());
         var detector = det.AddComponent<BallDetector>();
 
         s.CreateObject("NearMiss", ball.Transform);
