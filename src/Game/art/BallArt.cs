@@ -99,7 +99,7 @@ public static class BallArt
         fire.AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
         fire.SetActive(false);
 
-        ball.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 0.4f, Bounciness = 0.45f, LinearDamping = 0f });
+        ball.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1f, Bounciness = 0.45f, LinearDamping = 0f });
         ball.AddComponent(new SphereCollider { IsTrigger = true, Radius = Radius });
         var script = ball.AddComponent(new BallScript { detector = det, particles = fx.Transform, fireTorch = fire });
         detector.script = script;
