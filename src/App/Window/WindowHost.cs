@@ -132,7 +132,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var shaken = Shake(view);
-            renderer.Draw(shaken, Raylib.GetScreenHeight());
+            renderer.Draw(shaken, view, Raylib.GetScreenHeight());
             if (Scene.Current?.Name == PreviewScene.Name) PreviewScene.DrawOverlay(view);
             UiPainter.Draw();
             if (_shotRequested)

@@ -131,17 +131,18 @@ public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
             var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
             Camera.Main = cam;
             var red = new Gridiron.Engine.Material("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var litRed = new Gridiron.Engine.Material("lit red", new Rgba(1, 0, 0));
             var b = new MeshBuilder();
             b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
             var box = b.ToMesh("box");
-            void Put(Vector3 at)
+            void Put(Vector3 at, Gridiron.Engine.Material m)
             {
                 var r = s.CreateObject("box", at).AddComponent<MeshRenderer>();
                 r.Mesh = box;
-                r.Material = red;
+                r.Material = m;
             }
-            Put(new Vector3(2.5f, 0, 0));   // near, to the right: pure red
-            Put(new Vector3(-12, 0, 70));   // far left, past the fog end: sky-coloured
+            Put(new Vector3(2.5f, 0, 0), red);      // near, to the right: pure red
+            Put(new Vector3(-12, 0, 70), litRed);   // far left, past the fog end: sky-coloured
             var ps = s.CreateObject("puff").AddComponent<ParticleSystem>();
             ps.Buffer[0] = new Particle { Position = new Vector3(-2.5f, 0, 0), Size = 1.5f, Color = new Rgba(0, 1, 0), Lifetime = 10 };
             ps.SetAliveCount(1);            // near, to the left: pure green
