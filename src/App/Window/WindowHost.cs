@@ -99,8 +99,9 @@ public static class WindowHost
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
         int startFrame = session.Frame;
-        double refresh = Math.Clamp(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 30, 240);
-        if (refresh < 30 || double.IsNaN(refresh)) refresh = 60;
+        // A virtual display reports no rate: draw at the game's own.
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
 
