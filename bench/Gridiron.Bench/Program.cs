@@ -1,4 +1,12 @@
 // Benchmarks are plain harnesses: `dotnet run -c Release --project bench/Gridiron.Bench -- <name>`.
-if (args.Length > 0 && args[0] == "render") return Gridiron.Bench.RenderBench.Run();
-Console.WriteLine("usage: Gridiron.Bench <benchmark>");
-return 0;
+// One line per benchmark below; keep each on its own line so branches merge cleanly.
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "feedback": return Gridiron.Bench.FeedbackBench.Run();
+    case "render": return Gridiron.Bench.RenderBench.Run();
+    case "level": return Gridiron.Bench.LevelBench.Run(args);
+    case "engine": return Gridiron.Bench.EngineBench.Run();
+    case "play": return Gridiron.Bench.PlayBench.Run(args);
+}
+Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|play> [options]");
+return 2;

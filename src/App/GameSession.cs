@@ -1,21 +1,103 @@
+using System.Diagnostics;
 using Gridiron.Engine;
 using Gridiron.Game;
 
 namespace Gridiron.App;
 
-/// <summary>One running game: the same frame path for the window and the headless host.</summary>
-public sealed class GameSession
+/// <summary>
+/// One running game: the same frame path for the window and the headless host. Each step is
+/// timed, its allocations counted, and an exception inside it recorded while the game goes on.
+/// </summary>
+public sealed class GameSession : IDisposable
 {
+    /// <summary>Frames left out of the allocation figure while each freshly loaded level settles.</summary>
+    public const int WarmupFrames = 60;
+    /// <summary>Messages kept; the count goes on past it.</summary>
+    public const int MaxExceptionsKept = 100;
+
+    private readonly List<double> _simMs = new(1024);
+    private readonly List<string> _exceptions = new();
+    private readonly Action<Exception> _record;
+    private long _allBytes, _steadyBytes;
+    private int _steadyFrames, _settling = WarmupFrames, _loads;
+
     public GameSession(int seed)
     {
+        Seed = seed;
         EngineLoop.Reset(seed);
+        _record = Record;
+        EngineLoop.ExceptionHandler = _record;
         GameScenes.Register();
-        Scenes.LoadNow(GameScenes.Main);
+        try { Scenes.LoadNow(GameScenes.Main); }
+        catch (Exception ex) { Record(ex); }
     }
 
+    public int Seed { get; }
+    /// <summary>When set (GRIDIRON_AUTOPLAY=1), the scripted pass player plays instead of the finger.</summary>
+    public PassPilot? Pilot { get; set; } = Environment.GetEnvironmentVariable("GRIDIRON_AUTOPLAY") == "1" ? new PassPilot() : null;
     public int Frame => GameTime.Frame;
     public bool QuitRequested { get; set; }
+    public IReadOnlyList<double> SimMsPerFrame => _simMs;
+    public IReadOnlyList<string> Exceptions => _exceptions;
+    public int ExceptionCount { get; private set; }
+    public int ObjectCount => Scene.Current?.ObjectCount ?? 0;
+
+    /// <summary>
+    /// Mean bytes allocated by a frame in steady state: level builds and the frames just after
+    /// each load are left out (all frames count when there are no others).
+    /// </summary>
+    public double AllocatedBytesPerFrame =>
+        _steadyFrames > 0 ? (double)_steadyBytes / _steadyFrames
+        : _simMs.Count > 0 ? (double)_allBytes / _simMs.Count : 0;
 
     /// <summary>Advances one 1/60 s frame with this finger sample.</summary>
-    public void Step(in FingerSample finger) => EngineLoop.Step(finger);
+    public void Step(in FingerSample finger)
+    {
+        if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _settling = WarmupFrames; }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        try { EngineLoop.Step(Pilot?.Next() ?? finger); }
+        catch (Exception ex) { Record(ex); }
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _simMs.Add(ms);
+        _allBytes += used;
+        // A frame that loads the next level builds it, which is no steady-state cost.
+        if (Scenes.LoadCount != _loads) return;
+        if (_settling > 0) { _settling--; return; }
+        _steadyBytes += used;
+        _steadyFrames++;
+    }
+
+    public double MedianSimMs()
+    {
+        if (_simMs.Count == 0) return 0;
+        var sorted = _simMs.ToArray();
+        Array.Sort(sorted);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    /// <summary>The frame time that p of the frames stay within (nearest rank).</summary>
+    public double PercentileSimMs(double p)
+    {
+        if (_simMs.Count == 0) return 0;
+        var sorted = _simMs.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    private void Record(Exception ex)
+    {
+        ExceptionCount++;
+        if (_exceptions.Count < MaxExceptionsKept)
+            _exceptions.Add($"frame {GameTime.Frame}: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    public void Dispose()
+    {
+        if (EngineLoop.ExceptionHandler == _record) EngineLoop.ExceptionHandler = null;
+        Scenes.Unload();
+    }
 }

@@ -78,7 +78,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         fixed (float* data = clip.Samples)
         {
             // raylib converts the wave into the device's format and keeps its own copy.
-            var wave = new Wave
+            var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)clip.Samples.Length,
                 SampleRate = (uint)Math.Max(1, clip.SampleRate),

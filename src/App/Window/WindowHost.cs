@@ -16,6 +16,9 @@ public static class WindowHost
     /// <summary>The game view inside the window this frame; the UI canvas draws into it.</summary>
     public static ViewRect View { get; private set; } = new(0, 0, 540, 960);
 
+    /// <summary>When set, gives each game frame's finger in place of the pointer (built-in player, replays).</summary>
+    public static Func<FingerSample, FingerSample>? FingerSource { get; set; }
+
     public static int Run(GameSession session, WindowSettings settings)
     {
         if (!DisplayProbe.CanOpenWindow())
@@ -123,6 +126,7 @@ public static class WindowHost
                 Keys.FeverShortcutPressed = _feverRequested;
                 _feverRequested = false;
                 var sample = finger.Take();
+                if (FingerSource is { } source) sample = source(sample);
                 session.Step(sample);
                 Keys.FeverShortcutPressed = false;
                 if (settings.Frames is { } n && session.Frame - startFrame >= n) { done = true; break; }

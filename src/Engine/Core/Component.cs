@@ -44,7 +44,13 @@ public abstract class Component
 
     internal void OnActiveChanged()
     {
-        if (!Created && Owner.ActiveInHierarchy && !Scene.DeferringCreation) Scene.Create(this);
+        if (!Created && Owner.ActiveInHierarchy && !IsDestroyed)
+        {
+            // Creation brings its own enabled callback.
+            if (Scene.DeferringCreation) Scene.QueueCreate(this);
+            else Scene.Create(this);
+            return;
+        }
         if (_enabled && Created) Toggled(Owner.ActiveInHierarchy);
     }
 
@@ -67,7 +73,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
     /// <summary>Starts the parameterless routine method of that name on this component.</summary>
-    public RoutineHandle StartRoutine(string methodName) => Scene.Routines.Start(this, RoutineMethods.Invoke(this, methodName));
+    public RoutineHandle StartRoutine(string methodName) => Scene.Routines.Start(this, RoutineMethods.Invoke(this, methodName), methodName);
 
     public void StopRoutine(RoutineHandle handle) => Scene.Routines.Stop(handle);
 

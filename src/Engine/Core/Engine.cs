@@ -11,15 +11,34 @@ public static class EngineLoop
     /// <summary>Called after the scene ran and before a pending scene load.</summary>
     public static event Action? AfterFrame;
 
+    /// <summary>
+    /// Where a host collects exceptions thrown by callbacks and routines; the frame then goes on.
+    /// Null (tests) lets them propagate.
+    /// </summary>
+    public static Action<Exception>? ExceptionHandler { get; set; }
+
+    /// <summary>True while the scene's callbacks run.</summary>
+    public static bool InFrame { get; private set; }
+
+    internal static bool Report(Exception ex)
+    {
+        var h = ExceptionHandler;
+        if (h is null) return false;
+        h(ex);
+        return true;
+    }
+
     /// <summary>Fresh clock, input and random source; for a new process or a test.</summary>
     public static void Reset(int seed)
     {
+        InFrame = false;
         Scenes.Unload();
         Scenes.ResetState();
         GameTime.Reset();
         Finger.Reset();
         Platform.Reset();
         RenderSettings.Reset();
+        HapticsDevice.Clear();
         Rng.Seed(seed);
     }
 
@@ -30,7 +49,9 @@ public static class EngineLoop
         GameTime.Advance();
         Platform.RunPosted();
         BeforeFrame?.Invoke();
-        Scene.Current?.RunFrame();
+        InFrame = true;
+        try { Scene.Current?.RunFrame(); }
+        finally { InFrame = false; }
         AfterFrame?.Invoke();
         Scenes.CommitPending();
     }

@@ -15,25 +15,28 @@ public static class GameTime
     public static float UnscaledDeltaTime => FrameSeconds;
     /// <summary>Smoothed frame time; with a fixed step it equals the step, scaled.</summary>
     public static float SmoothDeltaTime => DeltaTime;
+    // Summed in double: a float total drifts by whole frames over a long session.
+    private static double _time, _unscaledTime;
+
     /// <summary>Scaled seconds since start.</summary>
-    public static float Time { get; private set; }
-    public static float UnscaledTime { get; private set; }
+    public static float Time => (float)_time;
+    public static float UnscaledTime => (float)_unscaledTime;
     public static int TargetFrameRate { get; set; } = 60;
     public static int VSyncCount { get; set; } = 1;
 
     internal static void Advance()
     {
         Frame++;
-        Time += DeltaTime;
-        UnscaledTime += FrameSeconds;
+        _time += (double)FrameSeconds * TimeScale;
+        _unscaledTime += 1.0 / 60.0;
     }
 
     /// <summary>Back to frame 0 and scale 1; the engine does this when it starts.</summary>
     internal static void Reset()
     {
         Frame = 0;
-        Time = 0;
-        UnscaledTime = 0;
+        _time = 0;
+        _unscaledTime = 0;
         TimeScale = 1f;
         TargetFrameRate = 60;
     }

@@ -9,7 +9,10 @@ public readonly record struct RoutineHandle(int Slot, int Version)
     public static readonly RoutineHandle None = new(-1, 0);
 }
 
-/// <summary>Yield one of these from a routine; yield null waits one frame.</summary>
+/// <summary>
+/// Yield one of these from a routine; yield null waits one frame. Yielding another routine's
+/// enumerator runs it inline to its end; yielding a handle waits for that routine.
+/// </summary>
 public abstract class WaitInstruction
 {
     /// <summary>Called once per frame while waiting; true when the routine may go on.</summary>
@@ -34,6 +37,12 @@ public sealed class WaitSeconds : WaitInstruction
     public WaitSeconds(float seconds) => _seconds = seconds;
     internal override void Begin(int frame) => _until = GameTime.Time + _seconds;
     internal override bool Done(int frame) => GameTime.Time >= _until - 1e-6f;
+}
+
+/// <summary>Waits for another routine to end; yielding its handle does this.</summary>
+internal sealed class WaitForRoutine(RoutineRunner runner, RoutineHandle handle) : WaitInstruction
+{
+    internal override bool Done(int frame) => !runner.IsRunning(handle);
 }
 
 public sealed class WaitUntil : WaitInstruction
@@ -65,6 +74,7 @@ public sealed class RoutineRunner
         public int StartFrame;
         public int Version;
         public int Order;
+        public Stack<IEnumerator>? Parents;
     }
 
     private Entry[] _entries = new Entry[64];
@@ -141,38 +151,56 @@ public sealed class RoutineRunner
             int slot = _runOrder[k];
             ref var e = ref _entries[slot];
             if (e.Body == null) continue; // stopped by an earlier routine this frame
-            if (e.Waiting != null)
+            try
             {
-                if (!e.Waiting.Done(frame)) continue;
-                e.Waiting = null;
+                if (e.Waiting != null)
+                {
+                    if (!e.Waiting.Done(frame)) continue;
+                    _entries[slot].Waiting = null;
+                }
+                Step(slot);
             }
-            Step(slot);
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
     }
 
     private void Step(int slot)
     {
-        ref var e = ref _entries[slot];
-        var owner = e.Owner!;
+        var owner = _entries[slot].Owner!;
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy) { Release(slot); return; }
-        int version = e.Version;
-        bool more;
-        try { more = e.Body!.MoveNext(); }
-        catch { if (_entries[slot].Version == version) Release(slot); throw; }
-        // The step itself may have stopped this routine (and the slot may be reused).
-        if (_entries[slot].Version != version || _entries[slot].Body == null) return;
-        if (!more) { Release(slot); return; }
-        var current = _entries[slot].Body!.Current;
-        if (current is WaitInstruction w)
+        int version = _entries[slot].Version;
+        while (true)
         {
-            w.Begin(GameTime.Frame);
-            _entries[slot].Waiting = w;
-        }
-        else if (current is IEnumerator nested)
-        {
-            // Nested routine: run it to completion as its own routine, then carry on.
-            var inner = Start(owner, nested);
-            _entries[slot].Waiting = new WaitWhile(() => IsRunning(inner));
+            var body = _entries[slot].Body!;
+            bool more;
+            try { more = body.MoveNext(); }
+            catch { if (_entries[slot].Version == version) Release(slot); throw; }
+            // The step itself may have stopped this routine (and the slot may be reused).
+            if (_entries[slot].Version != version || _entries[slot].Body == null) return;
+            if (!more)
+            {
+                // A nested routine ended: the one that yielded it carries on in the same step.
+                if (_entries[slot].Parents is { Count: > 0 } parents) { _entries[slot].Body = parents.Pop(); continue; }
+                Release(slot);
+                return;
+            }
+            switch (body.Current)
+            {
+                case WaitInstruction w:
+                    w.Begin(GameTime.Frame);
+                    _entries[slot].Waiting = w;
+                    return;
+                case IEnumerator nested:
+                    // Runs inline as part of this routine, so stopping this one stops it too.
+                    (_entries[slot].Parents ??= new Stack<IEnumerator>()).Push(body);
+                    _entries[slot].Body = nested;
+                    continue;
+                case RoutineHandle other when IsRunning(other):
+                    _entries[slot].Waiting = new WaitForRoutine(this, other);
+                    return;
+                default:
+                    return; // null or anything else: one frame
+            }
         }
     }
 
@@ -183,6 +211,7 @@ public sealed class RoutineRunner
         e.Body = null;
         e.Waiting = null;
         e.Name = null;
+        e.Parents?.Clear();
         e.Version++;
         Count--;
         _free.Push(slot);

@@ -13,6 +13,8 @@ namespace Gridiron.Engine;
 /// 6. destroys due this frame are committed.
 /// Adds made during a phase join the next phase or frame; removals take effect at once for
 /// callbacks (a destroyed component gets no further calls) and are committed in step 6.
+/// An exception in one callback or routine goes to <see cref="EngineLoop.ExceptionHandler"/>
+/// when a host set one, and the rest of the frame still runs; otherwise it propagates.
 /// </summary>
 public sealed class Scene : IDisposable
 {
@@ -86,8 +88,20 @@ public sealed class Scene : IDisposable
         return root;
     }
 
-    public SceneObject Instantiate(Template template, Transform? parent = null) =>
-        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+    /// <summary>Builds a template under parent, keeping the template root's own local pose.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+        return root;
+    }
 
     /// <summary>Runs body with creation callbacks deferred until it returns (for building trees by hand).</summary>
     public T Build<T>(Func<T> body)
@@ -108,15 +122,21 @@ public sealed class Scene : IDisposable
         else if (c.Owner.ActiveInHierarchy) Create(c);
     }
 
+    /// <summary>A component whose object became active while a tree is being built waits for the build.</summary>
+    internal void QueueCreate(Component c)
+    {
+        if (!_createQueue.Contains(c)) _createQueue.Add(c);
+    }
+
     private void FlushCreation()
     {
-        // Copy first: creation callbacks may build more.
-        _startBatch.Clear();
-        _startBatch.AddRange(_createQueue);
+        // Copy first: creation callbacks may build more, and first-frame callbacks that build
+        // are iterating the start batch, so this copy is its own.
+        if (_createQueue.Count == 0) return;
+        var batch = _createQueue.ToArray();
         _createQueue.Clear();
-        foreach (var c in _startBatch)
+        foreach (var c in batch)
             if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
-        _startBatch.Clear();
     }
 
     internal void Create(Component c)
@@ -134,18 +154,23 @@ public sealed class Scene : IDisposable
     public void RunFrame()
     {
         RunFirstFrames();
-        Physics.Step();
+        try { Physics.Step(); }
+        catch (Exception ex) when (EngineLoop.Report(ex)) { }
         RunFirstFrames();
         for (var i = 0; i < _updates.Count; i++)
         {
             var c = _updateOwners[i];
-            if (c.IsActiveAndEnabled && c.Started) _updates[i].OnFrame();
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { _updates[i].OnFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         Routines.ResumeAll();
         for (var i = 0; i < _lateOwners.Count; i++)
         {
             var c = _lateOwners[i];
-            if (c.IsActiveAndEnabled && c.Started) _lateUpdates[i].OnLateFrame();
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { _lateUpdates[i].OnLateFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         CommitDestroys();
     }
@@ -164,7 +189,8 @@ public sealed class Scene : IDisposable
         {
             if (c.IsDestroyed) continue;
             c.Started = true;
-            c.OnFirstFrame();
+            try { c.OnFirstFrame(); }
+            catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         _startBatch.Clear();
     }
@@ -228,7 +254,11 @@ public sealed class Scene : IDisposable
         for (var i = 0; i < _componentDestroyQueue.Count; i++)
         {
             var c = _componentDestroyQueue[i];
-            if (c.Created) c.OnDestroyed();
+            if (c.Created)
+            {
+                try { c.OnDestroyed(); }
+                catch (Exception ex) when (EngineLoop.Report(ex)) { }
+            }
             int u = _updateOwners.IndexOf(c);
             if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
             int l = _lateOwners.IndexOf(c);
@@ -241,7 +271,10 @@ public sealed class Scene : IDisposable
 
         foreach (var o in _destroyQueue)
         {
-            if (o.Transform.Parent is { } p && !p.Owner.IsDestroyed) p.ChildList.Remove(o.Transform);
+            var p = o.Transform.Parent;
+            // A subtree under a destroyed parent goes (and is counted) with that parent.
+            if (p != null && p.Owner.IsDestroyed) continue;
+            if (p != null) p.ChildList.Remove(o.Transform);
             else _roots.Remove(o);
             ObjectCount -= CountTree(o);
         }
@@ -286,13 +319,23 @@ public sealed class Scene : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         Routines.Clear();
-        foreach (var c in _all)
+        // Every component hears of the teardown even if one of them throws; the first error
+        // goes on afterwards when no host collects it.
+        Exception? first = null;
+        for (var i = 0; i < _all.Count; i++)
         {
+            var c = _all[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.Created) c.OnDestroyed();
+            if (!c.Created) continue;
+            try { c.OnDestroyed(); }
+            catch (Exception ex)
+            {
+                if (!EngineLoop.Report(ex)) first ??= ex;
+            }
         }
         _all.Clear();
         Physics.Dispose();
+        if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

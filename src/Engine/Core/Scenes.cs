@@ -32,10 +32,12 @@ public static class Scenes
         _pending = name;
     }
 
-    /// <summary>Tears down the current scene and builds the named one at once.</summary>
+    /// <summary>Tears down the current scene and builds the named one at once; hosts and tests only, never inside a frame.</summary>
     public static Scene LoadNow(string name)
     {
         if (!Builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        // Tearing the scene down under its own callbacks would leave them running on a dead scene.
+        if (EngineLoop.InFrame) throw new InvalidOperationException($"Scenes.LoadNow(\"{name}\") inside a frame; use Scenes.Load.");
         _pending = null;
         Unload();
         var scene = new Scene(name);
@@ -55,9 +57,13 @@ public static class Scenes
     {
         var old = Scene.Current;
         Scene.Current = null;
-        old?.Dispose();
-        RenderSettings.Reset();
-        foreach (var r in StaticResets) r();
+        try { old?.Dispose(); }
+        finally
+        {
+            // The statics go whatever the old scene did on its way out.
+            RenderSettings.Reset();
+            foreach (var r in StaticResets) r();
+        }
     }
 
     /// <summary>Forgets pending loads and the count; builders stay registered.</summary>

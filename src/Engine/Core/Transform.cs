@@ -41,7 +41,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Normalized(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -146,7 +146,7 @@ public sealed class Transform
             else
             {
                 _localPosition = parent.InverseTransformPoint(pos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _localRotation = Normalized(Quaternion.Inverse(parent.Rotation) * rot);
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
@@ -218,6 +218,10 @@ public sealed class Transform
                         * Matrix4x4.CreateTranslation(_worldPosition);
         _dirty = false;
     }
+
+    // A zero quaternion (an unset field) would turn the whole subtree into NaN.
+    private static Quaternion Normalized(Quaternion q) =>
+        q.LengthSquared() > 1e-12f && float.IsFinite(q.LengthSquared()) ? Quaternion.Normalize(q) : Quaternion.Identity;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -2,34 +2,174 @@ using System.Numerics;
 
 namespace Gridiron.Engine;
 
-/// <summary>Builds the walkable surface of the scene at run time. Placeholder until navigation lands.</summary>
+/// <summary>
+/// Builds the walkable areas of the scene from its <see cref="NavWalkable"/> pieces and links
+/// pieces whose ends lie on one another (a bridge end on a track). Agents read the last build.
+/// </summary>
 public sealed class NavMeshSurface : Component
 {
-    public void BuildNavMesh() { }
-}
+    /// <summary>Highest height step between two linked pieces.</summary>
+    public const float MaxStep = 1f;
 
-/// <summary>Steers its object over the walkable surface towards a destination. Placeholder.</summary>
-public sealed class NavMeshAgent : Component
-{
-    public float Speed { get; set; } = 3.5f;
-    public float Acceleration { get; set; } = 8f;
-    public float AngularSpeed { get; set; } = 360f;
-    public float StoppingDistance { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public bool IsStopped { get; set; }
-    public Vector3 Destination { get; private set; }
-    public Vector3 Velocity { get; set; }
-    public bool HasPath { get; private set; }
-    public bool IsOnNavMesh => true;
-    public float RemainingDistance => Vector3.Distance(Transform.Position, Destination);
+    private readonly List<NavArea> _areas = new();
+    private readonly List<Link>[] _noLinks = Array.Empty<List<Link>>();
+    private List<Link>[] _links;
+    private int[] _prev = Array.Empty<int>();
+    private int[] _queue = Array.Empty<int>();
+    private Vector3[] _prevPortal = Array.Empty<Vector3>();
+    private readonly List<NavWalkable> _scratch = new();
 
-    public bool SetDestination(Vector3 target)
+    public NavMeshSurface() => _links = _noLinks;
+
+    static NavMeshSurface() => Scenes.RegisterStaticReset(() => Active = null);
+
+    /// <summary>The surface built last in the current scene.</summary>
+    public static NavMeshSurface? Active { get; private set; }
+
+    public IReadOnlyList<NavArea> Areas => _areas;
+    /// <summary>How many times the areas were built.</summary>
+    public int BuildCount { get; private set; }
+
+    private readonly record struct Link(int Other, Vector3 Portal);
+
+    protected internal override void OnDestroyed()
     {
-        Destination = target;
-        HasPath = true;
-        return true;
+        if (Active == this) Active = null;
     }
 
-    public void ResetPath() => HasPath = false;
-    public bool Warp(Vector3 position) { Transform.Position = position; return true; }
+    public void BuildNavMesh()
+    {
+        _areas.Clear();
+        _scratch.Clear();
+        Scene.FindAll(_scratch);
+        foreach (var w in _scratch)
+        {
+            if (!w.Owner.ActiveInHierarchy || !w.Enabled) continue;
+            var t = w.Transform;
+            if (w.IsDisc)
+            {
+                float r = w.DiscRadius * MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Z));
+                _areas.Add(new NavArea(t.TransformPoint(w.DiscCenter), r));
+                continue;
+            }
+            if (w.CenterLine.Length < 2) continue;
+            var pts = new Vector3[w.CenterLine.Length];
+            for (var i = 0; i < pts.Length; i++) pts[i] = t.TransformPoint(w.CenterLine[i]);
+            _areas.Add(new NavArea(pts, w.HalfWidth * MathF.Abs(t.LossyScale.X)));
+        }
+        _scratch.Clear();
+
+        int n = _areas.Count;
+        _links = new List<Link>[n];
+        for (var i = 0; i < n; i++) _links[i] = new List<Link>(2);
+        for (var a = 0; a < n; a++)
+        for (var b = a + 1; b < n; b++)
+        {
+            if (TryPortal(_areas[a], _areas[b], out var portal) || TryPortal(_areas[b], _areas[a], out portal))
+            {
+                _links[a].Add(new Link(b, portal));
+                _links[b].Add(new Link(a, portal));
+            }
+        }
+        _prev = new int[n];
+        _queue = new int[n];
+        _prevPortal = new Vector3[n];
+        BuildCount++;
+        Active = this;
+    }
+
+    // Pieces link where an end of one lies on the other at about the same height.
+    private static bool TryPortal(NavArea host, NavArea piece, out Vector3 portal)
+    {
+        portal = default;
+        if (piece.IsDisc) return false;
+        foreach (var end in stackalloc[] { piece.First, piece.Last })
+        {
+            if (!host.Contains(end, out float y) || MathF.Abs(y - end.Y) > MaxStep) continue;
+            portal = end;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Index of the area under p whose ground is nearest p's height, or -1.</summary>
+    public int FindArea(Vector3 p, out float groundY)
+    {
+        int best = -1;
+        groundY = p.Y;
+        float bestDy = float.MaxValue;
+        for (var i = 0; i < _areas.Count; i++)
+        {
+            if (!_areas[i].Contains(p, out float y)) continue;
+            float dy = MathF.Abs(y - p.Y);
+            if (dy >= bestDy) continue;
+            bestDy = dy; best = i; groundY = y;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest area to p within maxDistance horizontally, with the nearest point on it.</summary>
+    public int FindNearest(Vector3 p, float maxDistance, float inset, out Vector3 point)
+    {
+        int inside = FindArea(p, out float gy);
+        if (inside >= 0) { point = new Vector3(p.X, gy, p.Z); return inside; }
+        int best = -1;
+        point = p;
+        float bestD = maxDistance;
+        for (var i = 0; i < _areas.Count; i++)
+        {
+            var c = _areas[i].Closest(p, inset);
+            float d = new Vector2(c.X - p.X, c.Z - p.Z).Length();
+            if (d > bestD) continue;
+            bestD = d; best = i; point = c;
+        }
+        return best;
+    }
+
+    /// <summary>Ground height under p, when p lies on the walkable area.</summary>
+    public bool SampleHeight(Vector3 p, out float y) => FindArea(p, out y) >= 0;
+
+    public bool Contains(int area, Vector3 p, out float y) => _areas[area].Contains(p, out y);
+
+    public Vector3 Closest(int area, Vector3 p, float inset) => _areas[area].Closest(p, inset);
+
+    /// <summary>
+    /// Fewest-pieces route from one area to another: writes the area entered at each step and
+    /// the portal crossed to enter it; returns the step count, or -1 when unreachable.
+    /// Uses preallocated buffers only.
+    /// </summary>
+    public int FindRoute(int from, int to, int[] areas, Vector3[] portals)
+    {
+        if (from < 0 || to < 0 || from >= _areas.Count || to >= _areas.Count) return -1;
+        if (from == to) return 0;
+        Array.Fill(_prev, -1);
+        int head = 0, tail = 0;
+        _queue[tail++] = from;
+        _prev[from] = from;
+        while (head < tail)
+        {
+            int cur = _queue[head++];
+            if (cur == to) break;
+            var links = _links[cur];
+            for (var k = 0; k < links.Count; k++)
+            {
+                int o = links[k].Other;
+                if (_prev[o] >= 0) continue;
+                _prev[o] = cur;
+                _prevPortal[o] = links[k].Portal;
+                _queue[tail++] = o;
+            }
+        }
+        if (_prev[to] < 0) return -1;
+        int steps = 0;
+        for (int c = to; c != from; c = _prev[c]) steps++;
+        if (steps > areas.Length) return -1;
+        int idx = steps - 1;
+        for (int c = to; c != from; c = _prev[c], idx--)
+        {
+            areas[idx] = c;
+            portals[idx] = _prevPortal[c];
+        }
+        return steps;
+    }
 }

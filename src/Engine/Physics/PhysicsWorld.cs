@@ -1,105 +1,367 @@
+using System.Diagnostics;
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
 
 namespace Gridiron.Engine;
 
-/// <summary>The scene's physics world. Placeholder: the Jitter2 adapter replaces the body of this class.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The scene's physics world. Bodies are built lazily for enabled colliders and rigid bodies;
+/// each <see cref="Step"/> pushes moved transforms to bodies, steps the simulation, writes dynamic
+/// poses back, then reports contacts and trigger overlaps on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    public PhysicsWorld(Scene scene) => Scene = scene;
-    public Scene Scene { get; }
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
-    internal void Step() { }
+    /// <summary>A kinematic body further than this from its transform jumps instead of sweeping there.</summary>
+    public const float TeleportDistance = 2f;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    private readonly JWorld _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Rigidbody> _pendingRigidbodies = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly ContactEvents _contacts;
+    private readonly TriggerPass _triggers;
+    private Vector3 _gravity = new(0, -9.81f, 0);
+    private int _nextId;
+
+    public PhysicsWorld(Scene scene)
     {
-        hit = default;
-        return false;
+        Scene = scene;
+        _world = new JWorld
+        {
+            SubstepCount = 4,
+            SolverIterations = (6, 2),
+            SolveMode = SolveMode.Deterministic,
+            Gravity = JitterMath.ToJ(_gravity),
+        };
+        _world.BroadPhaseFilter = new LayerPairFilter(this);
+        _world.NarrowPhaseFilter = new RollingContactFilter(_world.NarrowPhaseFilter);
+        _contacts = new ContactEvents();
+        _triggers = new TriggerPass(this, _world);
+        InitQueries();
     }
 
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, bool hitTriggers) => 0;
+    public Scene Scene { get; }
+    public bool IsDisposed { get; private set; }
 
-    public void Dispose() { }
-}
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (!IsDisposed) _world.Gravity = JitterMath.ToJ(value); }
+    }
 
-/// <summary>What a ray cast hit.</summary>
-public struct RaycastHit
-{
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public Collider Collider;
-    public readonly Transform Transform => Collider.Transform;
-}
+    /// <summary>Bodies in the world (for tests and diagnostics).</summary>
+    public int BodyCount => _bodies.Count;
 
-/// <summary>Queries against the current scene's physics.</summary>
-public static class Physics
-{
-    private static PhysicsWorld World => (Scene.Current ?? throw new InvalidOperationException("No scene is loaded.")).Physics;
+    internal JWorld Jitter => _world;
 
-    public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
+    /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
+    internal long LastStepTicks, LastSolverTicks;
 
-    /// <summary>The nearest hit along a ray; direction need not be normalised. Triggers only when asked.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.AllMask, bool hitTriggers = false) =>
-        World.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
 
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask, bool hitTriggers = false) =>
-        World.OverlapSphere(center, radius, results, layerMask, hitTriggers);
-}
+    // ---- registration -------------------------------------------------------------------
 
-/// <summary>Base of every collider. Without a rigid body on its object it follows its transform as a kinematic or static body.</summary>
-public abstract class Collider : Component
-{
-    public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
-    public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
-}
+    internal void Register(Collider c)
+    {
+        if (c.Registered || IsDisposed) return;
+        c.Registered = true;
+        if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
+        _colliders.Add(c);
+        _pendingColliders.Add(c);
+    }
 
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-}
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        _pendingColliders.Remove(c);
+        Detach(c);
+    }
 
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    internal void Rebuild(Collider c)
+    {
+        if (!c.Registered) return;
+        Detach(c);
+        if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+    }
 
-/// <summary>A capsule along its local axis Direction (0 = x, 1 = y, 2 = z); Height includes the caps.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
-}
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered || IsDisposed) return;
+        rb.Registered = true;
+        _pendingRigidbodies.Add(rb);
+    }
 
-/// <summary>A static triangle mesh (one-sided: rays from below pass through).</summary>
-public sealed class MeshCollider : Collider
-{
-    public MeshData? Mesh { get; set; }
-}
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        _pendingRigidbodies.Remove(rb);
+        if (rb.Body is not { } body) return;
+        rb.CaptureVelocity(body.Jitter);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        foreach (var c in _scratchColliders) Rebuild(c);
+        _scratchColliders.Clear();
+        RemoveBody(body);
+        rb.Body = null;
+    }
 
-public sealed class Rigidbody : Component
-{
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public float Mass { get; set; } = 1f;
-    public bool ContinuousDetection { get; set; }
-    public float Bounciness { get; set; }
-    public float Friction { get; set; } = 0.2f;
-    public float LinearDamping { get; set; }
-    public float AngularDamping { get; set; } = 0.05f;
-    public bool FreezeRotation { get; set; }
-    public void AddImpulse(Vector3 impulse) => Velocity += impulse / Mass;
-    public void AddImpulseAt(Vector3 impulse, Vector3 worldPoint) => AddImpulse(impulse);
-}
+    /// <summary>Builds the bodies of everything enabled since the last call.</summary>
+    internal void EnsureBodies()
+    {
+        if (IsDisposed) return;
+        if (_pendingRigidbodies.Count > 0)
+        {
+            for (var i = 0; i < _pendingRigidbodies.Count; i++)
+            {
+                var rb = _pendingRigidbodies[i];
+                if (rb.Registered && rb.Body is null) CreateBody(rb);
+            }
+            _pendingRigidbodies.Clear();
+            // Colliders that were built on their own before their rigid body came along join it.
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Body is { Rigidbody: null } && !c.IsTrigger && c is not MeshCollider && FindRigidbody(c) is { Body: not null })
+                    Rebuild(c);
+            }
+        }
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (c.Registered && c.Body is null) Build(c);
+        }
+        _pendingColliders.Clear();
+    }
 
-public sealed class Collision
-{
-    public Collider Other { get; internal set; } = null!;
-    public Vector3 Point { get; internal set; }
-    public Vector3 Normal { get; internal set; }
-    public Vector3 RelativeVelocity { get; internal set; }
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        var rb = c.AttachedRigidbody;
+        return rb is { Registered: true } ? rb : null;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var j = _world.CreateRigidBody();
+        var body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
+        body.Kind = BodyKind.Dynamic;
+        body.PushPose();
+        if (rb.IsKinematic) body.ApplyMotionType();
+        rb.Body = body;
+        rb.ApplyTo(j);
+        _contacts.Watch(j);
+        _bodies.Add(body);
+    }
+
+    private void Build(Collider c)
+    {
+        var t = c.Transform;
+        var rb = c.IsTrigger || c is MeshCollider ? null : FindRigidbody(c);
+        var shapes = c.Shapes;
+        shapes.Clear();
+        PhysicsBody body;
+        if (rb?.Body is { } owner)
+        {
+            body = owner;
+            var rt = rb.Transform;
+            var offset = rt.InverseTransformPointUnscaled(t.Position);
+            var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
+            ShapeFactory.Build(c, t.LossyScale, offset, rotation, shapes);
+            if (shapes.Count > 0)
+            {
+                body.Jitter.AddShapes(shapes, MassInertiaUpdateMode.Update);
+                body.Jitter.SetMassInertia(rb.Mass);
+            }
+        }
+        else
+        {
+            ShapeFactory.Build(c, t.LossyScale, Vector3.Zero, Quaternion.Identity, shapes);
+            if (shapes.Count == 0) { c.Body = null; return; }
+            var j = _world.CreateRigidBody();
+            body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider) { Kind = BodyKind.Static };
+            j.MotionType = MotionType.Static;
+            body.PushPose();
+            body.BuiltScale = t.LossyScale;
+            j.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            _bodies.Add(body);
+        }
+        body.Colliders.Add(c);
+        body.Group = rb ?? c.AttachedRigidbody;
+        c.Body = body;
+        foreach (var s in shapes) _shapeOwners[s] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Body is not { } body) return;
+        _contacts.ColliderRemoved(c);
+        foreach (var s in c.Shapes) _shapeOwners.Remove(s);
+        body.Colliders.Remove(c);
+        if (body.Rigidbody is null) RemoveBody(body);
+        else if (!body.Removed && !TearingDown)
+        {
+            foreach (var s in c.Shapes) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            body.Jitter.SetMassInertia(body.Rigidbody.Mass);
+        }
+        c.Shapes.Clear();
+        c.Body = null;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        body.Removed = true;
+        _contacts.BodyRemoved(body);
+        _bodies.Remove(body);
+        if (!TearingDown) _world.Remove(body.Jitter);
+    }
+
+    // While the scene is torn down the whole world goes at once; single removals are wasted work.
+    private bool TearingDown => IsDisposed || Scene.IsDisposed;
+
+    // ---- stepping -----------------------------------------------------------------------
+
+    /// <summary>One physics frame; the scene calls this after first-frame callbacks.</summary>
+    internal void Step()
+    {
+        if (IsDisposed) return;
+        long start = Stopwatch.GetTimestamp();
+        RebuildChanged();
+        EnsureBodies();
+        float dt = GameTime.DeltaTime;
+        PushTransforms(dt);
+        if (dt > 0f)
+        {
+            _contacts.BeforeStep(_bodies);
+            long solver = Stopwatch.GetTimestamp();
+            _world.Step(dt, false);
+            LastSolverTicks = Stopwatch.GetTimestamp() - solver;
+            _contacts.AfterStep(_bodies);
+        }
+        else LastSolverTicks = 0;
+        PullTransforms();
+        _triggers.Run(_bodies);
+        LastStepTicks = Stopwatch.GetTimestamp() - start;
+        _contacts.Dispatch();
+        _triggers.Dispatch();
+    }
+
+    /// <summary>Meshes edited in place and colliders whose object was rescaled get new shapes.</summary>
+    private void RebuildChanged()
+    {
+        _scratchColliders.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not null || b.Colliders.Count == 0) continue;
+            var c = b.Colliders[0];
+            if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
+            else if (b.Transform.Version != b.SeenVersion && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
+        }
+        foreach (var c in _scratchColliders) Rebuild(c);
+        _scratchColliders.Clear();
+    }
+
+    private void PushTransforms(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsTrigger) continue; // triggers follow after the step, see SyncTrigger
+            bool moved = b.Transform.Version != b.SeenVersion;
+            switch (b.Kind)
+            {
+                case BodyKind.Dynamic:
+                    if (moved) { b.PushPose(); b.Jitter.SetActivationState(true); }
+                    break;
+                case BodyKind.Kinematic:
+                    Drive(b, dt);
+                    break;
+                case BodyKind.Static:
+                    if (!moved) break;
+                    if (b.IsMesh) { b.PushPose(); break; }
+                    b.Kind = BodyKind.Kinematic;
+                    b.Jitter.MotionType = MotionType.Kinematic;
+                    Drive(b, dt);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Moves a kinematic body onto its transform by velocity, so it shoves what it meets.</summary>
+    private static void Drive(PhysicsBody b, float dt)
+    {
+        var j = b.Jitter;
+        var t = b.Transform;
+        var target = t.Position;
+        var targetRot = t.Rotation;
+        b.SeenVersion = t.Version;
+        var pos = JitterMath.ToVector(j.Position);
+        if (dt <= 0f || Vector3.DistanceSquared(target, pos) > TeleportDistance * TeleportDistance)
+        {
+            j.Position = JitterMath.ToJ(target);
+            j.Orientation = JitterMath.ToJ(targetRot);
+            j.Velocity = default;
+            j.AngularVelocity = default;
+            return;
+        }
+        var v = (target - pos) / dt;
+        var cur = JitterMath.ToQuaternion(j.Orientation);
+        var dq = targetRot * Quaternion.Conjugate(cur);
+        if (dq.W < 0) dq = -dq;
+        var w = Vector3.Zero;
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (sinHalf > 1e-6f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+        }
+        j.Velocity = JitterMath.ToJ(v);
+        j.AngularVelocity = JitterMath.ToJ(w);
+        if (!j.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) j.SetActivationState(true);
+    }
+
+    private void PullTransforms()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Kind != BodyKind.Dynamic || !b.Jitter.IsActive) continue;
+            var t = b.Transform;
+            t.SetPositionAndRotation(JitterMath.ToVector(b.Jitter.Position), JitterMath.ToQuaternion(b.Jitter.Orientation));
+            b.SeenVersion = t.Version;
+        }
+    }
+
+    /// <summary>Triggers only overlap-test, so they can simply jump to where their transform is now.</summary>
+    internal static void SyncTrigger(PhysicsBody b)
+    {
+        if (b.Transform.Version == b.SeenVersion) return;
+        if (b.Kind == BodyKind.Static && !b.IsMesh)
+        {
+            b.Kind = BodyKind.Kinematic;
+            b.Jitter.MotionType = MotionType.Kinematic;
+        }
+        b.PushPose();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _world.Dispose();
+        _bodies.Clear();
+        _colliders.Clear();
+        _pendingColliders.Clear();
+        _pendingRigidbodies.Clear();
+        _shapeOwners.Clear();
+    }
 }

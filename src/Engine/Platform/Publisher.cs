@@ -14,6 +14,8 @@ public interface IPublisher
     void ShowInterstitial(Action onDone);
     void GameStarted(string level);
     void GameFinished(string level);
+    /// <summary>The finished event with its outcome; publishers that only count finishes may ignore it.</summary>
+    void GameFinished(string level, bool complete, float score) => GameFinished(level);
     void ShowBanner();
     void HideBanner();
     void ShowCrossPromo();

@@ -36,4 +36,34 @@ public static class Palette
 
     /// <summary>The bonus targets' colours, lowest multiplier first.</summary>
     public static readonly Rgba[] BonusColors = { Rgba.Hex("39C16C"), Rgba.Hex("2F8CF0"), Rgba.Hex("B04CE8"), Rgba.Hex("FF4F4F") };
+
+    // The field.
+    /// <summary>Strip tint of the yard bands (multiplies the floor colour).</summary>
+    public static readonly Rgba YardBand = new(1.12f, 1.12f, 1.12f);
+    public const float WallShade = 0.62f;
+    public const float WallFootShade = 0.22f;
+    public static readonly Rgba Bridge = Rgba.Hex("C9A574");
+    public static readonly Rgba BridgeRail = Rgba.Hex("8A6A44");
+    public static readonly Rgba Rail = Rgba.Hex("B8C4D0");
+    public static readonly Rgba RailSupport = Rgba.Hex("6E7C8C");
+    public static readonly Rgba StartPlatform = Rgba.Hex("F2F2F2");
+    public static readonly Rgba StartPlatformRim = Rgba.Hex("2F6FE4");
+    public static readonly Rgba BonusRunIn = Rgba.Hex("43B05C");
+    public static readonly Rgba EndZone = Rgba.Hex("2F6FE4");
+    public static readonly Rgba GoalPost = Rgba.Hex("FFD23A");
+    public static readonly Rgba TargetPost = Rgba.Hex("EDEDED");
+    public static readonly Rgba TargetLabel = Rgba.Hex("FFFFFF");
+    // Effects: sparks, puffs, magic, fire and the confetti mix.
+    public static readonly Rgba FxSparkHot = Rgba.Hex("FFF2A8");
+    public static readonly Rgba FxSparkWarm = Rgba.Hex("FF9E2C");
+    public static readonly Rgba FxPuff = Rgba.Hex("FFFFFF90");
+    public static readonly Rgba FxMagic = Rgba.Hex("9B5CFF");
+    public static readonly Rgba FxMagicLight = Rgba.Hex("E2CCFF");
+    public static readonly Rgba FxFireCore = Rgba.Hex("FFE066");
+    public static readonly Rgba FxFireEdge = Rgba.Hex("FF4A1C");
+    public static readonly Rgba CoinDark = Rgba.Hex("E09A12");
+    public static readonly Rgba[] FxConfetti =
+    {
+        Rgba.Hex("FF4F6D"), Rgba.Hex("FFC928"), Rgba.Hex("3DD17F"), Rgba.Hex("2F8CF0"), Rgba.Hex("B04CE8"), Rgba.Hex("FFFFFF"),
+    };
 }

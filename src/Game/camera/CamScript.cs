@@ -1,15 +1,137 @@
+using System.Collections;
 using System.Numerics;
 using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
-public sealed class CamScript : Component
+/// <summary>
+/// The follow camera: behind and above the holder looking down the chain, then after the ball,
+/// eased while it flies its arc and locked to it once it is a free body.
+/// </summary>
+public sealed class CamScript : Component, IFrameUpdate
 {
     public static CamScript? inst;
 
     static CamScript() => Scenes.RegisterStaticReset(() => inst = null);
 
-    protected override void OnCreated() => inst = this;
+    public Vector3 offset;
+    public Vector3 lastOffset;
+    public float eulerX;
+    public bool dynamic;
+    public Transform? facil;
+    public ParticleSystem? camPs;
+    public bool first;
+    public float rotLerp = 0.1f;
+    public float xyHoldingLerp = 0.2f;
+    public float airZLerp = 0.1f;
+    public bool air;
+    public float changeNextDst = 20f;
 
-    public void Set() { }
+    protected override void OnCreated()
+    {
+        inst = this;
+        eulerX = Transform.LocalEulerAngles.X;
+        facil = Scene.CreateObject("CamFacil").Transform;
+    }
+
+    protected override void OnFirstFrame() => changeNextDst = 30f;
+
+    /// <summary>Takes the camera's relation to the first holder at level start.</summary>
+    public void Set()
+    {
+        if (GCM.inst?.current is { } holder)
+        {
+            // Stand behind the first holder whichever way the layout turned it.
+            var carrier = holder.Transform.Parent ?? holder.Transform;
+            Transform.Position = holder.Transform.Position + Vector3.Transform(Tuning.CameraOffset, MathX.Euler(0, carrier.EulerAngles.Y, 0));
+            Transform.Rotation = MathX.Euler(eulerX, carrier.EulerAngles.Y, 0);
+            offset = Transform.Position - holder.Transform.Position;
+            lastOffset = offset;
+        }
+        camPs = Transform.ChildCount > 2 ? Transform.GetChild(2).Owner.GetComponent<ParticleSystem>() : null;
+        rotLerp = 0.1f;
+    }
+
+    /// <summary>The flight streaks in front of the lens.</summary>
+    public void PlayTrail(bool on) => camPs?.Owner.SetActive(on);
+
+    public void OnFrame()
+    {
+        if (GCM.Over || !GCM.Playing) return;
+        var gm = GCM.inst;
+        if (gm == null) return;
+        if (gm.current != null)
+        {
+            HoldingDefault(false);
+            air = false;
+        }
+        else DefaultAir();
+    }
+
+    public void HoldingDefault(bool taptap)
+    {
+        var gm = GCM.inst!;
+        var holder = gm.current!;
+        if (holder.look0 == null || holder.look1 == null || facil == null) return;
+        if (changeNextDst > gm.loc1.Z - gm.loc0.Z) holder.ChangeToNextLook();
+        if (holder.look0 == null || holder.look1 == null) return;
+
+        float s = MathF.Abs(gm.loc1.X - gm.loc2.X);
+        float b = Math.Clamp(0.5f - MathF.Min(s / 100f, 1f) * 0.5f, 0f, 1f);
+        var target = holder.look0.Position + b * (holder.look1.Position - holder.look0.Position);
+
+        facil.Position = (holder.mainT ?? holder.Transform).Position;
+        if (Vector3.DistanceSquared(target, facil.Position) > 1e-8f) facil.LookAt(target);
+
+        var v = facil.InverseTransformPoint(Transform.Position);
+        float h = Math.Clamp(xyHoldingLerp, 0f, 1f);
+        var next = new Vector3(v.X + h * (offset.X - v.X), v.Y + h * (offset.Y - v.Y), v.Z + 0.15f * (offset.Z - v.Z));
+        Transform.Position = facil.TransformPoint(next);
+        var want = MathX.Euler(eulerX, facil.EulerAngles.Y, 0);
+        Transform.Rotation = MathX.Nlerp(Transform.Rotation, want, rotLerp);
+
+        lastOffset = Transform.Position - holder.Transform.Position;
+        first = false;
+    }
+
+    public void DefaultAir()
+    {
+        var ball = BallScript.Instance;
+        if (ball?.rb == null) return;
+        if (!air)
+        {
+            air = true;
+            lastOffset = offset;
+        }
+        if (dynamic && ball.rb.IsKinematic)
+        {
+            dynamic = false;
+            lastOffset = offset;
+        }
+        else if (!dynamic && !ball.rb.IsKinematic)
+        {
+            dynamic = true;
+            lastOffset = Transform.Position - ball.Transform.Position;
+        }
+        var want = ball.Transform.Position + lastOffset;
+        if (dynamic)
+        {
+            Transform.Position = want;
+            return;
+        }
+        var p = Transform.Position;
+        float z = Math.Clamp(airZLerp, 0f, 1f);
+        Transform.Position = new Vector3(p.X + (want.X - p.X) * 0.2f, p.Y + (want.Y - p.Y) * 0.2f, p.Z + (want.Z - p.Z) * z);
+    }
+
+    /// <summary>A 60-frame glide to pos + offset, independent of play.</summary>
+    public IEnumerator ManuallyMove(Vector3 pos)
+    {
+        var target = pos + offset;
+        for (var i = 0; i < 60; i++)
+        {
+            Transform.Position += (target - Transform.Position) * 0.2f;
+            if (i < 59) yield return null;
+        }
+    }
 }

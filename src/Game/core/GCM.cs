@@ -38,6 +38,8 @@ public sealed partial class GCM : Component
     private float _varSpeed;
     public bool holding;
     public NavMeshSurface? surface;
+    /// <summary>The aim line on this object; nothing draws with it.</summary>
+    public LineRenderer? line;
     public int defaultLayer;
     public List<Transform> players = new();
     public int earned;
@@ -62,7 +64,8 @@ public sealed partial class GCM : Component
     /// <summary>The current level; 0 is the tutorial. Negative values are stored as 0.</summary>
     public static int cl
     {
-        get => SaveKeys.Level.Get();
+        // A hand-edited negative level reads as the tutorial, like a written one.
+        get => Math.Max(0, SaveKeys.Level.Get());
         set => SaveKeys.Level.Set(Math.Max(0, value));
     }
 
@@ -91,7 +94,7 @@ public sealed partial class GCM : Component
 
     protected override void OnCreated()
     {
-        Android = false;
+        Android = Platform.IsAndroid;
         editor = false;
         inst = this;
         Playing = false;
@@ -100,6 +103,7 @@ public sealed partial class GCM : Component
         GameTime.TargetFrameRate = 60;
         surface = GetComponent<NavMeshSurface>();
         if (cl != 0 && GetComponent<OnBoardScript>() is { } onBoard) onBoard.Enabled = false;
+        line = GetComponent<LineRenderer>();
         GameTime.TimeScale = 1f;
         canAttack = true;
     }

@@ -26,6 +26,7 @@ public static class GameScenes
         var gm = s.CreateObject("GCM");
         gm.AddComponent<NavMeshSurface>();
         gm.AddComponent<OnBoardScript>();
+        gm.AddComponent<LineRenderer>();
         gm.AddComponent<GCM>();
         return gm;
     });

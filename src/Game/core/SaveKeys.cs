@@ -21,8 +21,9 @@ public static class SaveKeys
 {
     public static readonly IntKey Level = new("cl", 0);
     public static readonly IntKey Coins = new("coin", 0);
-    /// <summary>Haptics switch: 1 = on. Default on in the main scene on a desktop.</summary>
-    public static readonly IntKey Haptic = new("Haptic", 1);
+    /// <summary>Haptics switch: 1 = on. In the main scene it starts off on Android and on elsewhere.</summary>
+    public static IntKey Haptic => new("Haptic", Platform.IsAndroid ? 0 : 1);
+    /// <summary>The same switch as the shop reads it: on until switched off.</summary>
     public static readonly IntKey HapticShop = new("Haptic", 1);
     public static readonly IntKey Sound = new("Sound", AB.SoundOn ? 1 : 0);
     public static readonly IntKey Value = new("Value", 1);

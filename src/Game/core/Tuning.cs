@@ -13,4 +13,52 @@ public static class Tuning
 
     /// <summary>Height profile of a dive over its normalised time.</summary>
     public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
+
+    // The field.
+    /// <summary>Base width and length of a track platform (the director lengthens it per level).</summary>
+    public const float PlatformWidth = 15f;
+    public const float PlatformLength = 100f;
+    /// <summary>Room kept for a defender formation and for obstacle patterns on a track.</summary>
+    public const float FormationDepth = 25f;
+    public const float SmallPatternDepth = 6f;
+    public const float BigPatternDepth = 10f;
+    /// <summary>Length of the bonus stage's run-in before its first target.</summary>
+    public const float BonusRunIn = 30f;
+    /// <summary>Spin of a coin in degrees per frame.</summary>
+    public const float CoinSpin = 3f;
+    /// <summary>Lowest height of a flat stretch of track: its surface.</summary>
+    public const float FlatTrackLowest = 0f;
+
+    /// <summary>The ball's flight speed per frame and arc height of a throw.</summary>
+    public const float BallSpeed = 1.0f;
+    public const float BallHeight = 2.2f;
+
+    /// <summary>
+    /// The throw's height profile over the flight parameter (1/110 per frame): a quick rise, then a
+    /// long floating glide so even the longest pass arrives at catching height, then down.
+    /// </summary>
+    public static readonly Curve BallCurve = new(new Curve.Key(0, 0, 4.5f, 4.5f), new Curve.Key(0.3f, 1f), new Curve.Key(1.5f, 0.6f),
+        new Curve.Key(2.6f, 0f), new Curve.Key(3f, -0.8f));
+
+    /// <summary>Peak lift of a ramp flip, and its profile over the flip's clock (0.013 per frame).</summary>
+    public const float FlipHeight = 8f;
+    public static readonly Curve FlipCurve = new(new Curve.Key(0, 0, 5f, 5f), new Curve.Key(0.37f, 1f), new Curve.Key(0.76f, 0, -4f, -4f),
+        new Curve.Key(2.3f, -3f));
+
+    /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
+
+    /// <summary>
+    /// How fast a catcher sprints to its catch point, units per second: on a track the point lies
+    /// up to 20 ahead of it, and it must get there before the ball comes within 20.
+    /// </summary>
+    public const float CatcherRunSpeed = 40f;
+    public const float CatcherAcceleration = 160f;
+
+    /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);
+    public const float CameraTilt = 28f;
+    public const float CameraFov = 60f;
+    /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
+    public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
 }

@@ -1,23 +1,158 @@
+using System.Collections;
 using System.Numerics;
 using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
+/// <summary>
+/// Effects and sounds of the main scene. Effects are pre-placed objects moved to the spot and
+/// switched on, taken in turn from small pools; sounds play on a ring of sources. Sounds obey
+/// the sound switch, effects always play.
+/// </summary>
 public sealed class FX : Component
 {
     public static FX? inst;
 
     static FX() => Scenes.RegisterStaticReset(() => inst = null);
 
-    protected override void OnCreated() => inst = this;
+    public SceneObject[] hits = Array.Empty<SceneObject>();
+    public int hitCounter;
+    public AudioClip[] otherClips = Array.Empty<AudioClip>();
+    public AudioClip? whooshClip, catchClip;
+    public AudioSource[] sources = Array.Empty<AudioSource>();
+    public int sourceCounter;
+    public AudioSource? runSource;
+    public AudioSource? whooshSource;
+    public SceneObject? hit;
+    public SceneObject[] bounceSplashes = Array.Empty<SceneObject>();
+    public int bounceCounter;
+    public readonly List<Transform> bouncedTransforms = new();
+    public SceneObject? magicPoof;
+    public SceneObject? stackHit;
+    public SceneObject? powerUpgradeFX;
 
-    public void PlayHit(Vector3 pos) { }
-    public void PlayMainHit(Vector3 pos) { }
-    public void PlayReviveFX(Vector3 pos) { }
-    public void PlayWallBounceFX(Vector3 pos, Transform wall) { }
-    public void PlayCamConfetti() { }
-    public void PlayRun(bool on) { }
-    public void PlayWhoosh() { }
-    public void PlayCatch() { }
-    public void PlayOthers(int indx, float volume) { }
+    // Nobody may use the effects before the scene's first frame.
+    protected override void OnFirstFrame() => inst = this;
+
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null;
+    }
+
+    private static bool SoundOn => GCM.inst is { HasAudio: true };
+
+    public void PlayHit(Vector3 pos)
+    {
+        if (hits.Length == 0) return;
+        Replay(hits[hitCounter], pos);
+        hitCounter = (hitCounter + 1) % hits.Length;
+    }
+
+    public void PlayMainHit(Vector3 pos)
+    {
+        if (hit != null) Replay(hit, pos);
+    }
+
+    public void PlayReviveFX(Vector3 pos)
+    {
+        if (magicPoof == null) return;
+        magicPoof.Position = pos + new Vector3(0, 1.5f, 0);
+        magicPoof.SetActive(true);
+    }
+
+    /// <summary>Splash and scale pulse for wall t (the wall's single child); each wall once per level.</summary>
+    public void PlayWallBounceFX(Vector3 pos, Transform t)
+    {
+        if (bouncedTransforms.Contains(t)) return;
+        bouncedTransforms.Add(t);
+        if (bounceSplashes.Length > 0)
+        {
+            Replay(bounceSplashes[bounceCounter], pos);
+            bounceCounter = (bounceCounter + 1) % bounceSplashes.Length;
+        }
+        StartRoutine(ScalePulse(t));
+    }
+
+    private static IEnumerator ScalePulse(Transform t)
+    {
+        var s0 = t.LocalScale;
+        var target = s0 * 1.5f;
+        for (var i = 0; i < 9; i++)
+        {
+            t.LocalScale += (target - t.LocalScale) * 0.3f;
+            yield return null;
+        }
+        var s1 = t.LocalScale;
+        for (var i = 0; i <= 9; i++)
+        {
+            t.LocalScale = i == 9 ? s0 : s1 + (s0 - s1) * (i / 9f);
+            if (i < 9) yield return null;
+        }
+    }
+
+    /// <summary>A rider knocked off a stacked defender: effect, medium tap and pop, for 30 frames.</summary>
+    public RoutineHandle PlayStackHit(Vector3 pos) => StartRoutine(PlayStackHitEn(pos));
+
+    private IEnumerator PlayStackHitEn(Vector3 pos)
+    {
+        if (stackHit != null) Replay(stackHit, pos);
+        Haptics.inst?.HapticVibrate(2);
+        PlayOthers(3, 0.5f);
+        yield return new WaitFrames(30);
+        stackHit?.SetActive(false);
+    }
+
+    /// <summary>One random emitter under each cannon of the camera's rig for this platform.</summary>
+    public void PlayCamConfetti()
+    {
+        var cam = CamScript.inst;
+        if (cam == null) return;
+        int rigIndex = GCM.Android ? 1 : 0;
+        if (cam.Transform.ChildCount <= rigIndex) return;
+        var rig = cam.Transform.GetChild(rigIndex);
+        for (var side = 0; side < 2 && side < rig.ChildCount; side++)
+        {
+            var cannon = rig.GetChild(side);
+            if (cannon.ChildCount == 0) continue;
+            int pick = Rng.Range(0, EffectArt.ConfettiEmitters);
+            cannon.GetChild(Math.Min(pick, cannon.ChildCount - 1)).Owner.SetActive(true);
+        }
+    }
+
+    public void PlayRun(bool on)
+    {
+        if (!SoundOn || runSource == null) return;
+        if (on) runSource.Play();
+        else runSource.Stop();
+    }
+
+    public void PlayWhoosh() => PlayOn(whooshSource, whooshClip);
+
+    /// <summary>Shares the throw's source, so a catch cuts the throw sound short.</summary>
+    public void PlayCatch() => PlayOn(whooshSource, catchClip);
+
+    public void PlayOthers(int indx, float volume)
+    {
+        if (!SoundOn || sources.Length == 0 || (uint)indx >= (uint)otherClips.Length) return;
+        var src = sources[sourceCounter];
+        src.Clip = otherClips[indx];
+        src.Volume = volume;
+        src.Play();
+        sourceCounter = (sourceCounter + 1) % sources.Length;
+    }
+
+    private static void PlayOn(AudioSource? src, AudioClip? clip)
+    {
+        if (!SoundOn || src == null || clip == null) return;
+        src.Clip = clip;
+        src.Play();
+    }
+
+    // Off and on again restarts an effect that is still playing.
+    private static void Replay(SceneObject o, Vector3 pos)
+    {
+        o.SetActive(false);
+        o.Position = pos;
+        o.SetActive(true);
+    }
 }

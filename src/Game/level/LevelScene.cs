@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridiron.Engine;
 
 namespace Gridiron.Game;
@@ -7,8 +8,15 @@ public static class LevelScene
 {
     public static void Install(Scene s)
     {
-        s.CreateObject("Level").AddComponent<LevelScript>();
+        var level = s.CreateObject("Level").AddComponent<LevelScript>();
+        level.platformPrefab = FieldTemplates.Platform;
+        level.playerPrefab = CharacterArt.TeamMate;
+        level.obesePrefab = CharacterArt.TeamMate;
+        level.enemyPrefab = FieldTemplates.Defender;
+        level.bridgePrefab = FieldTemplates.Bridge;
+        level.coinPrefab = FieldTemplates.Coin;
+        level.initialCylinder = FieldTemplates.StartPlatform.Instantiate(Vector3.Zero, Quaternion.Identity).Transform;
         s.CreateObject("Environment").AddComponent<EnvScript>();
-        s.CreateObject("Wavy").AddComponent<WavyStuff>();
+        s.CreateObject("Wavy").AddComponent<WavyStuff>().railPrefab = FieldTemplates.Rail;
     }
 }

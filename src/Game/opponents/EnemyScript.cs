@@ -4,4 +4,5 @@ namespace Gridiron.Game;
 
 public sealed class EnemyScript : Component
 {
+    public bool jumping;
 }

@@ -1,16 +1,299 @@
+using System.Collections;
 using System.Numerics;
 using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
-public sealed class BallScript : Component
+/// <summary>
+/// The ball: held in a hand, flying its scripted arc, or loose as a physical body. Decides when
+/// a loose ball loses the run, and in the bonus stage when a ball ends the level.
+/// </summary>
+public sealed class BallScript : Component, IFrameUpdate
 {
     public static BallScript? Instance;
 
     static BallScript() => Scenes.RegisterStaticReset(() => Instance = null);
 
-    protected override void OnCreated() => Instance = this;
-
+    public Curve curve = Tuning.BallCurve;
     public bool inAir;
-    public Vector3 NullYPos => Transform.Position;
+    public float speed = Tuning.BallSpeed;
+    public float height = Tuning.BallHeight;
+    public float varSpeed;
+    public int ppMask;
+    public Rigidbody? rb;
+    public Collider? mainCol;
+    public Vector3 dir;
+    public float fixedHeight;
+    public bool lockedIn;
+    public PlayerScript? lastPlayer;
+    public SceneObject? detector;
+    public int maxBounce = 6;
+    public Transform? particles;
+    public int itemType;
+    public Transform? child;
+    public bool secured = true;
+    public int idleCounter;
+    public SceneObject? whiteParticle;
+    public SceneObject? fireTorch;
+
+    private readonly Action _gameOver;
+
+    public BallScript() => _gameOver = GameOver;
+
+    /// <summary>The track point below the ball, or the ball itself over a gap.</summary>
+    public Vector3 NullYPos
+    {
+        get
+        {
+            var p = Transform.Position;
+            int mask = GCM.inst?.defaultLayer ?? 1;
+            return Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 100, mask) ? hit.Point : p;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        rb = GetComponent<Rigidbody>();
+        mainCol = GetComponent<Collider>();
+        child = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        ppMask = 1 << GameLayers.CatchRangeLayer;
+        int k = SaveKeys.SelectedItem.Get();
+        itemType = ItemTypeOf(k);
+        if (child != null)
+            for (var i = 0; i < child.ChildCount; i++) child.GetChild(i).Owner.SetActive(i == Math.Min(k, child.ChildCount - 1));
+        if (detector != null && detector.Transform.ChildCount > 0)
+        {
+            whiteParticle = detector.Transform.GetChild(0).Owner;
+            whiteParticle.SetActive(true);
+        }
+        if (Transform.ChildCount > 2 && Transform.GetChild(2).Owner.GetComponent<BallNearMiss>() == null)
+            Transform.GetChild(2).Owner.AddComponent<BallNearMiss>();
+    }
+
+    /// <summary>Which model family a ball item uses: 0 football, 1 round, 2 disc, 3 gold.</summary>
+    public static int ItemTypeOf(int k) => k switch
+    {
+        0 or 3 or 6 or 10 or 14 or 17 => 0,
+        2 or 5 or 8 => 2,
+        9 => 3,
+        _ => 1,
+    };
+
+    public void OnFrame()
+    {
+        if (GCM.Over) return;
+        var gm = GCM.inst;
+        if (gm == null || rb == null) return;
+        var pos = Transform.Position;
+
+        if (GCM.BonusStage)
+        {
+            var bonus = BonusScript.Instance;
+            float trackY = WavyStuff.Instance?.currentY ?? 0;
+            if (pos.Y < trackY - 8)
+            {
+                Done(false);
+                MakeDynamic(rb.IsKinematic ? dir * 30 : rb.Velocity, true);
+                return;
+            }
+            if (bonus != null && bonus.Transform.InverseTransformPoint(pos).Z > bonus.finalLocZ + 5)
+            {
+                Done(false);
+                MakeDynamic(dir * 60, true);
+                return;
+            }
+            if (gm.current == null && rb.IsKinematic && pos.Y <= trackY + 0.3f)
+            {
+                detector?.SetActive(false);
+                MakeDynamic(dir * 60, true);
+            }
+            return;
+        }
+
+        if (Transform.Parent != null) return;
+        float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
+        if (gm.passCount >= 1 && pos.Y < lowest - 1 && !Physics.Raycast(pos, -Vector3.UnitY, out _, 5, gm.defaultLayer))
+            GameOver();
+        if (!rb.IsKinematic && rb.Velocity.Length() < 20f) idleCounter++;
+        else idleCounter = 0;
+        if (idleCounter > 120) GameOver();
+        if (pos.Y > lowest + 30) GameOver();
+    }
+
+    /// <summary>Releases the ball along the holder's facing; ignored while a throw is under way.</summary>
+    public void Throw(bool bounce, Vector3 bounceDir)
+    {
+        if (inAir) return;
+        var gm = GCM.inst!;
+        inAir = true;
+        var holder = gm.current;
+        if (holder != null) Transform.Rotation = MathX.LookRotation(holder.Transform.Forward);
+        var fwd = Transform.Forward;
+        bool proceed = !GCM.BonusStage
+            || (Physics.Raycast(Transform.Position, fwd, out var hit, 500, gm.defaultLayer) && hit.Collider.Owner.CompareTag(GameTags.Bonus));
+        if (proceed)
+        {
+            Raycast(fwd with { Y = 0 });
+            if (bounce)
+            {
+                dir = bounceDir;
+                MakeDynamic(bounceDir * 35, false);
+                StartRoutine(Bounce());
+                Haptics.inst?.HapticVibrate(3);
+                FX.inst?.PlayMainHit(Transform.Position);
+                if (gm.onboard) gm.Wait(_gameOver, 120);
+            }
+            else
+            {
+                dir = fwd;
+                fixedHeight = height;
+                StartRoutine(ThrowEnDet());
+                Haptics.inst?.HapticVibrate(1);
+            }
+        }
+        else
+        {
+            Done(false);
+            MakeDynamic(new Vector3(fwd.X, 0.05f, fwd.Z) * 100, false);
+            if (holder?.anim != null)
+            {
+                holder.anim.SetFloat("speed", 0);
+                holder.anim.SetTrigger("win");
+            }
+        }
+        if (GCM.BonusStage) lastPlayer = holder;
+        gm.current = null;
+        Transform.SetParent(null, true);
+        secured = false;
+        gm.passCount++;
+        FX.inst?.PlayRun(false);
+        FX.inst?.PlayWhoosh();
+    }
+
+    /// <summary>Looks along myDir for the first catch-range detector with no obstacle before it, and starts its catch.</summary>
+    public void Raycast(Vector3 myDir)
+    {
+        var gm = GCM.inst!;
+        var from = Transform.Position;
+        bool worldHit = Physics.Raycast(from, myDir, out var a, 500, gm.defaultLayer);
+        if (!Physics.Raycast(from, myDir, out var b, 500, ppMask, true)) return;
+        if (worldHit && a.Collider.Owner.CompareTag(GameTags.Obs) && RageRunScript.Instance is not { onRage: true })
+        {
+            var plat = gm.lastOrCurrent?.myPlat;
+            float obsZ = plat != null ? plat.InverseTransformPoint(a.Point).Z : a.Point.Z;
+            float catchZ = plat != null ? plat.InverseTransformPoint(b.Point).Z : b.Point.Z;
+            if (!(obsZ > catchZ)) return;
+        }
+        var catcher = b.Collider.Owner.GetComponentInParent<PlayerScript>();
+        if (catcher is { IsActiveAndEnabled: true }) catcher.StartRoutine(catcher.Catch(b.Point));
+    }
+
+    /// <summary>The scripted flight: straight along dir, height from the curve, spinning.</summary>
+    public IEnumerator ThrowEnDet()
+    {
+        float y0 = Transform.Position.Y;
+        float s = itemType == 2 ? -Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
+        var spin = itemType switch { 0 => new Vector3(0, 0, s), 1 => new Vector3(0, s, 0), _ => new Vector3(s, s, 0) };
+        CamScript.inst?.PlayTrail(true);
+        detector?.SetActive(true);
+        varSpeed = speed;
+        float p = 0;
+        int i = 1;
+        while (i <= 330 && detector is { ActiveSelf: true })
+        {
+            if (GCM.Android)
+            {
+                p += GameTime.SmoothDeltaTime * 0.54f;
+                Transform.Position += dir * GameTime.SmoothDeltaTime * varSpeed * 59;
+            }
+            else
+            {
+                p = i / 110f;
+                Transform.Position += dir * varSpeed;
+            }
+            Transform.Position = Transform.Position with { Y = y0 + curve.Evaluate(p) * fixedHeight };
+            if (child != null)
+            {
+                if (itemType == 3) child.LocalRotation = MathX.Nlerp(child.LocalRotation, Quaternion.Identity, 0.2f);
+                else child.Rotate(spin);
+            }
+            i++;
+            yield return null;
+        }
+        detector?.SetActive(false);
+        inAir = false;
+        CamScript.inst?.PlayTrail(false);
+    }
+
+    public IEnumerator Bounce()
+    {
+        for (var i = 0; i < 30 && inAir; i++) yield return null;
+        inAir = false;
+    }
+
+    public void MakeDynamic(Vector3 force, bool changeVelocity)
+    {
+        if (rb == null) return;
+        rb.IsKinematic = false;
+        if (mainCol != null) mainCol.IsTrigger = false;
+        rb.UseGravity = true;
+        rb.ContinuousDetection = true;
+        Transform.SetParent(null, true);
+        if (changeVelocity) rb.Velocity = force;
+        else rb.AddImpulse(force);
+        if (GCM.BonusStage)
+        {
+            whiteParticle?.SetActive(false);
+            if (particles is { ChildCount: > 3 }) particles.GetChild(3).Owner.SetActive(false);
+        }
+    }
+
+    public void MakeKinematic()
+    {
+        if (rb == null) return;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts the ball in p's hand; p becomes the holder.</summary>
+    public void MakeParent(PlayerScript p)
+    {
+        MakeKinematic();
+        if (mainCol != null) mainCol.IsTrigger = true;
+        var gm = GCM.inst!;
+        gm.current = p;
+        gm.lastOrCurrent = p;
+        Transform.SetParent(p.hand ?? p.Transform, false);
+        Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        Transform.LocalRotation = MathX.Euler(0, -90, 100);
+        p.cone?.Owner.SetActive(true);
+        // The holder is moved by the run, never by its agent.
+        if (p.agent != null) p.agent.IsStopped = true;
+    }
+
+    /// <summary>The level is won.</summary>
+    public void Done(bool force)
+    {
+        if (!force && !GCM.Playing) return;
+        RunOutcome.Win();
+        inAir = false;
+    }
+
+    /// <summary>The run is lost.</summary>
+    public void GameOver()
+    {
+        if (!GCM.Playing) return;
+        Transform.SetParent(null, true);
+        RunOutcome.Lose();
+        inAir = false;
+        if (rb is { IsKinematic: true }) MakeDynamic(Vector3.Zero, false);
+        Haptics.inst?.FailedHaptic();
+    }
 }

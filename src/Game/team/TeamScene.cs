@@ -7,7 +7,9 @@ public static class TeamScene
 {
     public static void Install(Scene s)
     {
-        s.CreateObject("Ball").AddComponent<BallScript>();
+        _ = GameLayers.CatchRangeLayer;
+        _ = GameLayers.RagdollLayer;
+        BallArt.Ball.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         s.CreateObject("Bonus").AddComponent<BonusScript>();
     }
 }

@@ -1,8 +1,13 @@
+using System.Collections;
 using System.Numerics;
 using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
+/// <summary>
+/// The in-game screen's revive prompt: once per level, while a rewarded video is available, a
+/// lost run offers a video that brings it back; otherwise the level ends as lost.
+/// </summary>
 public sealed class InGameScript : Component
 {
     public static InGameScript? Instance;
@@ -11,5 +16,108 @@ public sealed class InGameScript : Component
 
     protected override void OnCreated() => Instance = this;
 
-    public void PromptRevive() { }
+    public SceneObject? reviveT;
+    /// <summary>Hidden whenever the prompt opens (the panel's hint line).</summary>
+    public SceneObject? reviveHint;
+    public SceneObject? retryButton;
+    public Transform? reviveButton;
+
+    /// <summary>The countdown ring, full to empty, and its whole seconds.</summary>
+    public UIImage? reviveFill;
+    public UIText? reviveCountdown;
+
+    public bool reviveInProg;
+    public bool clickedRV;
+    public bool once;
+    private int _hapticFrames;
+
+    private static CanvasScript? Canvas => CanvasScript.inst;
+
+    public void PromptRevive()
+    {
+        if (!Platform.Publisher.IsRewardedVideoAvailable || GCM.cl == 0 || once)
+        {
+            Canvas?.EndGame();
+            return;
+        }
+        if (GCM.inst != null) GCM.inst.passCount = 0;
+        reviveT?.SetActive(true);
+        GCM.Playing = false;
+        GCM.Over = true;
+        StartRoutine(ReviveProcess());
+        reviveHint?.SetActive(false);
+    }
+
+    public IEnumerator ReviveProcess()
+    {
+        if (reviveInProg)
+        {
+            if (!clickedRV) Canvas?.EndGame();
+            yield break;
+        }
+        reviveInProg = true;
+        _hapticFrames = 0;
+        ShowRestartButton();
+        for (var i = 1; i <= ReviveCountdown.Frames; i++)
+        {
+            if (clickedRV)
+            {
+                Console.Error.WriteLine("ENDED");
+                yield break;
+            }
+            reviveCountdown?.SetNumber(ReviveCountdown.Seconds(i));
+            if (reviveFill != null) reviveFill.FillAmount = ReviveCountdown.Fill(i);
+            if (reviveButton != null) reviveButton.LocalScale = new Vector3(ReviveCountdown.Pulse(i));
+            _hapticFrames++;
+            if (ReviveCountdown.TickHaptic(_hapticFrames)) Haptics.inst?.HapticVibrate(1);
+            if (i >= ReviveCountdown.RestartFrame && retryButton is { ActiveSelf: false }) ShowRestartButton();
+            yield return null;
+        }
+        if (!clickedRV) Canvas?.EndGame();
+    }
+
+    /// <summary>The revive button: the video decides from here, through <see cref="ReviveCallback"/>.</summary>
+    public void ShowRV()
+    {
+        clickedRV = true;
+        Platform.Publisher.ShowRewardedVideo(ReviveCallback);
+        Haptics.inst?.HapticVibrate(0);
+    }
+
+    public void ReviveCallback(bool complete)
+    {
+        if (once) return;
+        once = true;
+        if (complete)
+        {
+            reviveT?.SetActive(false);
+            if (GCM.inst?.reviveReady is { } p)
+            {
+                p.Owner.SetActive(true);
+                ReviveFlow.Revive(p);
+            }
+        }
+        else
+        {
+            Console.Error.WriteLine("REVIVE FAIL");
+            Canvas?.EndGame();
+        }
+    }
+
+    public void ShowRestartButton()
+    {
+        if (retryButton == null) return;
+        retryButton.SetActive(true);
+        StartRoutine(ExpShrk(retryButton.Transform, true));
+    }
+
+    public IEnumerator ExpShrk(Transform t, bool exp)
+    {
+        float from = exp ? 0f : 1f, to = exp ? 1f : 0f;
+        for (var i = 0; i <= 20; i++)
+        {
+            t.LocalScale = new Vector3(from + (to - from) * i / 20f);
+            yield return null;
+        }
+    }
 }

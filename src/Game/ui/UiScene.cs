@@ -2,15 +2,28 @@ using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
-/// <summary>The canvas and its screens.</summary>
+/// <summary>The canvas and its screens, built for the 1080 x 1920 portrait reference.</summary>
 public static class UiScene
 {
     public static void Install(Scene s)
     {
-        var canvas = s.CreateObject("Canvas");
-        canvas.AddComponent<CanvasScript>();
-        canvas.AddComponent<InGameScript>();
-        canvas.AddComponent<GeneralUIScript>();
-        canvas.AddComponent<CustomStatic>();
+        var canvas = Canvas.Create(s, "Canvas");
+        var o = canvas.Owner;
+        var cs = o.AddComponent<CanvasScript>();
+        var ig = o.AddComponent<InGameScript>();
+        var zone = o.AddComponent<GeneralUIScript>();
+        o.AddComponent<CustomStatic>();
+
+        var root = canvas.Rect;
+        // Draw order: the screens, then what stays on top of them, then the overlays.
+        MenuLayout.Build(root, cs);
+        InGameLayout.Build(root, cs, ig);
+        EndScreensLayout.Build(root, cs);
+        HudLayout.Build(root, cs);
+        ZoneBarLayout.Build(root, zone);
+        SettingsLayout.Build(root, cs);
+        HudLayout.BuildLoadScreen(root, cs);
+
+        PublisherOverlay.Install(s);
     }
 }

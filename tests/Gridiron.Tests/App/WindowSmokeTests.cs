@@ -143,9 +143,16 @@ public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
             }
             Put(new Vector3(2.5f, 0, 0), red);      // near, to the right: pure red
             Put(new Vector3(-12, 0, 70), litRed);   // far left, past the fog end: sky-coloured
-            var ps = s.CreateObject("puff").AddComponent<ParticleSystem>();
-            ps.Buffer[0] = new Particle { Position = new Vector3(-2.5f, 0, 0), Size = 1.5f, Color = new Rgba(0, 1, 0), Lifetime = 10 };
-            ps.SetAliveCount(1);            // near, to the left: pure green
+            // near, to the left: one still, pure green particle
+            var ps = s.CreateObject("puff", new Vector3(-2.5f, 0, 0)).AddComponent<ParticleSystem>();
+            ps.Main.PlayOnEnable = false;
+            ps.Main.StartSpeed = 0f;
+            ps.Main.StartSize = 1.5f;
+            ps.Main.StartLifetime = 10f;
+            ps.Main.StartColorA = ps.Main.StartColorB = new Rgba(0, 1, 0);
+            ps.EmitShape.Kind = EmitShapeKind.Sphere;
+            ps.EmitShape.Radius = 0f;
+            ps.Emit(1);
             return cam.Owner;
         }));
         var (w, h, at) = Read(Shoot("WindowOrientation", frames: 2));

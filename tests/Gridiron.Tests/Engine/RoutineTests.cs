@@ -13,6 +13,97 @@ public sealed class RoutineTests
         {
             while (true) { Steps.Add(GameTime.Frame); yield return null; }
         }
+
+        public IEnumerator Waits(WaitInstruction wait)
+        {
+            Steps.Add(GameTime.Frame);
+            yield return wait;
+            Steps.Add(GameTime.Frame);
+        }
+
+        public IEnumerator Outer()
+        {
+            Steps.Add(100 + GameTime.Frame);
+            yield return Waits(new WaitFrames(2));
+            Steps.Add(100 + GameTime.Frame);
+        }
+
+        public IEnumerator Awaits(RoutineHandle other)
+        {
+            yield return other;
+            Steps.Add(200 + GameTime.Frame);
+        }
+    }
+
+    public static TheoryData<string, int> Waits => new()
+    {
+        { "frames 3", 3 },
+        { "seconds 0.5", 30 },
+        { "until frame 7", 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_resume_on_the_frame_they_end(string what, int resumeFrame)
+    {
+        var p = NewProbe(out var scene);
+        WaitInstruction w = what switch
+        {
+            "frames 3" => new WaitFrames(3),
+            "seconds 0.5" => new WaitSeconds(0.5f),
+            _ => new WaitUntil(() => GameTime.Frame >= 7),
+        };
+        p.StartRoutine(p.Waits(w));
+        for (var i = 0; i < 40; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 0, resumeFrame }, p.Steps);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_inline_and_the_outer_goes_on_in_the_frame_it_ends()
+    {
+        var p = NewProbe(out var scene);
+        p.StartRoutine(nameof(Probe.Outer));
+        Assert.Equal(1, scene.Routines.Count);
+        for (var i = 0; i < 5; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 100, 0, 2, 102 }, p.Steps);
+
+        // Stopping the outer by name stops the nested one with it.
+        p.Steps.Clear();
+        p.StartRoutine(nameof(Probe.Outer));
+        p.StopRoutine(nameof(Probe.Outer));
+        for (var i = 0; i < 5; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 100 + 5, 5 }, p.Steps);
+        Assert.Equal(0, scene.Routines.Count);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void Yielding_a_handle_waits_for_that_routine()
+    {
+        var p = NewProbe(out var scene);
+        var inner = p.StartRoutine(p.Waits(new WaitFrames(3)));
+        p.StartRoutine(p.Awaits(inner));
+        for (var i = 0; i < 5; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 0, 3, 203 }, p.Steps);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_component_or_object_is_destroyed()
+    {
+        var p = NewProbe(out var scene);
+        var q = scene.CreateObject("other").AddComponent<Probe>();
+        p.StartRoutine(p.Count());
+        q.StartRoutine(nameof(Probe.Count));
+        EngineLoop.Step();
+        scene.Destroy(p);
+        scene.Destroy(q.Owner);
+        EngineLoop.Step();
+        Assert.Equal(new[] { 0, 1 }, p.Steps);
+        Assert.Equal(new[] { 0, 1 }, q.Steps);
+        Assert.Equal(0, scene.Routines.Count);
+        scene.Dispose();
     }
 
     private static Probe NewProbe(out Scene scene)

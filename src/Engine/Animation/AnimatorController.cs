@@ -1,0 +1,80 @@
+namespace Gridiron.Engine;
+
+public enum ConditionKind { Trigger, BoolTrue, BoolFalse, ExitTime }
+
+/// <summary>A move from one state (or from any state, when From is null) to another.</summary>
+public sealed record Transition(string? From, string To, ConditionKind Kind, string Parameter = "", float ExitTime = 1f);
+
+/// <summary>
+/// A state of one layer. Its clip comes from a slot (which a character's override table may
+/// replace), a fixed clip, or a blend tree. SpeedParameter multiplies its playback speed.
+/// </summary>
+public sealed class AnimatorState
+{
+    public AnimatorState(string name) => Name = name;
+    public string Name { get; }
+    public string? Slot { get; init; }
+    public AnimationClip? Clip { get; init; }
+    public BlendTree? Tree { get; init; }
+    public string? SpeedParameter { get; init; }
+    public float Speed { get; init; } = 1f;
+    /// <summary>An empty state lets the layers below show through.</summary>
+    public bool Empty => Slot == null && Clip == null && Tree == null;
+}
+
+public sealed class AnimatorLayer
+{
+    public AnimatorLayer(string name, string defaultState)
+    {
+        Name = name;
+        DefaultState = defaultState;
+    }
+
+    public string Name { get; }
+    public string DefaultState { get; }
+    public List<AnimatorState> States { get; } = new();
+    public List<Transition> Transitions { get; } = new();
+
+    public AnimatorState? Find(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    public AnimatorLayer Add(AnimatorState state) { States.Add(state); return this; }
+    public AnimatorLayer Add(Transition t) { Transitions.Add(t); return this; }
+}
+
+public enum ParameterKind { Float, Bool, Trigger }
+
+/// <summary>A shared state machine: parameters, layers, and the default clips of the slots.</summary>
+public sealed class AnimatorController
+{
+    public AnimatorController(string name) => Name = name;
+    public string Name { get; }
+    public List<AnimatorLayer> Layers { get; } = new();
+    public Dictionary<string, ParameterKind> Parameters { get; } = new();
+    public Dictionary<string, AnimationClip> Slots { get; } = new();
+    public int PoseChannels { get; init; }
+    /// <summary>Channels (bit per index) that hold angles in degrees.</summary>
+    public int AngleChannelMask { get; init; }
+}
+
+/// <summary>One character's replacements of the controller's slot clips.</summary>
+public sealed class AnimatorOverrideController
+{
+    private readonly Dictionary<string, AnimationClip> _overrides = new();
+
+    public AnimatorOverrideController(AnimatorController controller) => Controller = controller;
+    public AnimatorController Controller { get; }
+
+    public AnimationClip? this[string slot]
+    {
+        get => _overrides.TryGetValue(slot, out var c) ? c : Controller.Slots.GetValueOrDefault(slot);
+        set
+        {
+            if (value == null) _overrides.Remove(slot);
+            else _overrides[slot] = value;
+        }
+    }
+}

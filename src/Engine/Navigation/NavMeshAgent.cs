@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Gridiron.Engine;
+
+/// <summary>
+/// Steers its object over the walkable areas towards a destination: accelerates up to
+/// <see cref="Speed"/>, turns at <see cref="AngularSpeed"/>, brakes to stop on the spot, and is
+/// held inside the area it stands on. Speeds are per second. The per-frame step allocates nothing.
+/// </summary>
+public sealed class NavMeshAgent : Component, IFrameUpdate
+{
+    private const int MaxRoute = 16;
+    // An agent this close to a portal has crossed it.
+    private const float PortalReach = 0.6f;
+    // How far off the area a new agent or destination may be and still be pulled onto it.
+    private const float SnapDistance = 3f;
+
+    private readonly int[] _routeAreas = new int[MaxRoute];
+    private readonly Vector3[] _routePortals = new Vector3[MaxRoute];
+    private int _routeCount;
+    private int _routeIndex;
+    private int _area = -1;
+    private int _destArea = -1;
+    private NavMeshSurface? _surface;
+    private int _surfaceBuild = -1;
+
+    public float Speed { get; set; } = 3.5f;
+    public float Acceleration { get; set; } = 8f;
+    public float AngularSpeed { get; set; } = 360f;
+    public float StoppingDistance { get; set; }
+    public float Radius { get; set; } = 0.5f;
+    public bool IsStopped { get; set; }
+    public Vector3 Destination { get; private set; }
+    public Vector3 Velocity { get; set; }
+    public bool HasPath { get; private set; }
+    /// <summary>Turns the object to face its motion.</summary>
+    public bool UpdateRotation { get; set; } = true;
+    public bool IsOnNavMesh => Attach() && _area >= 0;
+
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0;
+            var p = Transform.Position;
+            float sum = 0;
+            for (var i = _routeIndex; i < _routeCount; i++)
+            {
+                sum += Flat(_routePortals[i] - p);
+                p = _routePortals[i];
+            }
+            return sum + Flat(Destination - p);
+        }
+    }
+
+    public bool SetDestination(Vector3 target)
+    {
+        if (!Attach()) return false;
+        if (_area < 0) Snap();
+        int dest = _surface!.FindNearest(target, SnapDistance, Radius, out var point);
+        if (_area < 0 || dest < 0) return false;
+        int steps = _surface.FindRoute(_area, dest, _routeAreas, _routePortals);
+        if (steps < 0) return false;
+        _routeCount = steps;
+        _routeIndex = 0;
+        _destArea = dest;
+        Destination = point;
+        HasPath = true;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        HasPath = false;
+        _routeCount = _routeIndex = 0;
+    }
+
+    public bool Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        ResetPath();
+        Velocity = Vector3.Zero;
+        _area = -1;
+        if (!Attach()) return false;
+        Snap();
+        return _area >= 0;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _area = -1;
+        if (Attach()) Snap();
+    }
+
+    public void OnFrame()
+    {
+        if (!Attach()) return;
+        if (_area < 0 && !Snap()) return;
+        if (IsStopped) { Velocity = Vector3.Zero; return; }
+        // Standing still with nowhere to go: leave the pose alone for whoever else moves it.
+        if (!HasPath && Velocity == Vector3.Zero) return;
+
+        float dt = GameTime.DeltaTime;
+        if (dt <= 0) return;
+        var pos = Transform.Position;
+        Vector3 desired = Vector3.Zero;
+        if (HasPath)
+        {
+            // Cross every portal already reached.
+            while (_routeIndex < _routeCount && Flat(_routePortals[_routeIndex] - pos) <= PortalReach)
+                _area = _routeAreas[_routeIndex++];
+            var target = _routeIndex < _routeCount ? _routePortals[_routeIndex] : Destination;
+            var to = target - pos;
+            to.Y = 0;
+            float remaining = RemainingDistance;
+            if (_routeIndex >= _routeCount && remaining <= MathF.Max(StoppingDistance, 0.05f)) desired = Vector3.Zero;
+            else
+            {
+                float len = to.Length();
+                // Brake so as to stop on the destination rather than beyond it.
+                float speed = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * MathF.Max(remaining - StoppingDistance, 0)));
+                if (len > 1e-5f) desired = to / len * speed;
+            }
+        }
+        var v = MathX.MoveTowards(new Vector3(Velocity.X, 0, Velocity.Z), desired, Acceleration * dt);
+        var next = pos + v * dt;
+
+        if (_surface!.Contains(_area, next, out float y)) next.Y = y;
+        else if (_routeIndex < _routeCount && _surface.Contains(_routeAreas[_routeIndex], next, out y))
+        {
+            _area = _routeAreas[_routeIndex++];
+            next.Y = y;
+        }
+        else
+        {
+            // Held at the edge: keep the part of the motion along it.
+            var held = _surface.Closest(_area, next, MathF.Min(Radius, 0.25f));
+            v = (held - pos) / dt;
+            v.Y = 0;
+            next = held;
+        }
+        Velocity = v;
+        Transform.Position = next;
+
+        if (UpdateRotation && v.LengthSquared() > 1e-4f)
+        {
+            var want = MathX.LookRotation(new Vector3(v.X, 0, v.Z));
+            Transform.Rotation = MathX.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
+        }
+    }
+
+    private bool Attach()
+    {
+        var s = NavMeshSurface.Active;
+        if (s is null || s.IsDestroyed || s.Scene != Scene) { _surface = null; _area = -1; return false; }
+        if (s != _surface || s.BuildCount != _surfaceBuild)
+        {
+            _surface = s;
+            _surfaceBuild = s.BuildCount;
+            _area = -1;
+            _routeCount = _routeIndex = 0;
+            // A rebuild keeps the errand: route again to the same point.
+            if (HasPath && !(Snap() && SetDestination(Destination))) HasPath = false;
+        }
+        return true;
+    }
+
+    private bool Snap()
+    {
+        var p = Transform.Position;
+        int a = _surface!.FindNearest(p, SnapDistance, 0, out var point);
+        if (a < 0) return false;
+        _area = a;
+        if (Flat(point - p) > 1e-4f || MathF.Abs(point.Y - p.Y) > 1e-4f) Transform.Position = point;
+        return true;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+}

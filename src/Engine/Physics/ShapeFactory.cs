@@ -1,0 +1,77 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gridiron.Engine;
+
+/// <summary>Builds Jitter shapes for a collider, with the object's scale baked in.</summary>
+internal static class ShapeFactory
+{
+    private const float MinExtent = 1e-3f;
+
+    /// <summary>
+    /// Adds the collider's shapes to results. offset/rotation place the shape in the body's frame
+    /// (zero and identity when the collider owns its body).
+    /// </summary>
+    public static void Build(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> results)
+    {
+        var s = Vector3.Abs(scale);
+        var center = offset + Vector3.Transform(c.Center * scale, rotation);
+        switch (c)
+        {
+            case BoxCollider box:
+                Place(new BoxShape(JitterMath.ToJ(Vector3.Max(Vector3.Abs(box.Size) * s, new Vector3(MinExtent)))), center, rotation, results);
+                break;
+            case SphereCollider sphere:
+                Place(new SphereShape(Math.Max(MathF.Abs(sphere.Radius) * MaxAxis(s), MinExtent)), center, rotation, results);
+                break;
+            case CapsuleCollider cap:
+                BuildCapsule(cap, s, center, rotation, results);
+                break;
+            case MeshCollider mesh:
+                BuildMesh(mesh, scale, results);
+                break;
+        }
+    }
+
+    private static void BuildCapsule(CapsuleCollider cap, Vector3 s, Vector3 center, Quaternion rotation, List<RigidBodyShape> results)
+    {
+        int axis = Math.Clamp(cap.Direction, 0, 2);
+        float along = axis == 0 ? s.X : axis == 1 ? s.Y : s.Z;
+        float across = axis == 0 ? MathF.Max(s.Y, s.Z) : axis == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        float radius = Math.Max(MathF.Abs(cap.Radius) * across, MinExtent);
+        float length = Math.Max(MathF.Abs(cap.Height) * along - 2f * radius, 0f);
+        // Jitter's capsule runs along its local y.
+        var turn = axis switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        Place(new CapsuleShape(radius, length), center, rotation * turn, results);
+    }
+
+    private static void BuildMesh(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
+    {
+        var mesh = mc.Mesh;
+        mc.BuiltVersion = mesh?.Version ?? -1;
+        if (mesh is null || mesh.Indices.Length < 3) return;
+        var verts = new JVector[mesh.Vertices.Length];
+        for (var i = 0; i < verts.Length; i++) verts[i] = JitterMath.ToJ(mesh.Vertices[i] * scale);
+        // Both sides take (b - a) x (c - a) as the front normal, so the order carries over as is.
+        int n = mesh.Indices.Length / 3 * 3;
+        var idx = n == mesh.Indices.Length ? mesh.Indices : mesh.Indices[..n];
+        var tm = new TriangleMesh(verts, idx, true);
+        foreach (var t in TriangleShape.CreateAllShapes(tm)) results.Add(t);
+    }
+
+    private static void Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, List<RigidBodyShape> results)
+    {
+        bool moved = offset.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(rotation.W) < 1f - 1e-6f;
+        if (!moved && !turned) { results.Add(shape); return; }
+        results.Add(new TransformedShape(shape, JitterMath.ToJ(offset), JitterMath.ToMatrix(rotation)));
+    }
+
+    private static float MaxAxis(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+}

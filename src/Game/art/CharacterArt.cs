@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The low-poly football player built in code, and the team-mate template around it.
+/// Template contract (child order matters): carrier root; child 0 the team-mate with its
+/// trigger, animation and agent; under it 0 cone holder, 1 catch-range detector, 2 the body a
+/// dive lifts (mainT inside), 3 ragdoll puppet, 4 landing effect, 5 catch burst.
+/// </summary>
+public static class CharacterArt
+{
+    public const float HipHeight = 0.95f;
+
+    private static Material? _material;
+    private static Material Mat => _material ??= new Material("Character", Rgba.White);
+    private static Material? _coneMat;
+    private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.45f)) { Unlit = true };
+
+    private static readonly Dictionary<(Rgba, Rgba), Parts> Cache = new();
+
+    private sealed record Parts(MeshData Torso, MeshData Head, MeshData Arm, MeshData Leg, MeshData ExtraHelmet, MeshData Cone);
+
+    public static readonly Template TeamMate = new("TeamMate", BuildTeamMate);
+
+    private static Parts PartsFor(Rgba jersey, Rgba helmet)
+    {
+        if (Cache.TryGetValue((jersey, helmet), out var p)) return p;
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.5f, 0.24f, 0.3f), Palette.TeamTrousers);
+        b.Box(new Vector3(0, 0.42f, 0), new Vector3(0.62f, 0.4f, 0.36f), jersey);
+        b.Box(new Vector3(0, 0.6f, 0), new Vector3(0.78f, 0.12f, 0.4f), jersey * 1.1f);
+        b.Cylinder(new Vector3(0, 0.62f, 0), 0.09f, 0.08f, 0.12f, 6, Palette.Skin);
+        var torso = b.ToMesh("Torso"); b.Clear();
+
+        b.Sphere(new Vector3(0, 0.2f, 0.02f), 0.2f, 5, 8, Palette.Skin);
+        b.Sphere(new Vector3(0, 0.24f, -0.01f), new Vector3(0.27f, 0.26f, 0.28f), 5, 10, helmet);
+        b.Box(new Vector3(0, 0.14f, 0.26f), new Vector3(0.3f, 0.05f, 0.05f), Palette.FaceBar);
+        b.Box(new Vector3(0, 0.2f, 0.27f), new Vector3(0.05f, 0.14f, 0.04f), Palette.FaceBar);
+        var head = b.ToMesh("Head"); b.Clear();
+
+        b.Box(new Vector3(0, -0.2f, 0), new Vector3(0.16f, 0.42f, 0.16f), jersey);
+        b.Box(new Vector3(0, -0.5f, 0), new Vector3(0.12f, 0.22f, 0.12f), Palette.Skin);
+        b.Sphere(new Vector3(0, -0.66f, 0), 0.1f, 3, 6, Palette.Skin);
+        var arm = b.ToMesh("Arm"); b.Clear();
+
+        b.Box(new Vector3(0, -0.25f, 0), new Vector3(0.2f, 0.5f, 0.22f), Palette.TeamTrousers);
+        b.Box(new Vector3(0, -0.66f, 0), new Vector3(0.16f, 0.32f, 0.16f), jersey * 0.8f);
+        b.Box(new Vector3(0, -0.86f, 0.05f), new Vector3(0.16f, 0.1f, 0.28f), Palette.TextDark);
+        var leg = b.ToMesh("Leg"); b.Clear();
+
+        b.Sphere(new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.12f, 0.3f), 3, 8, Palette.Coin);
+        var extra = b.ToMesh("HelmetCrest"); b.Clear();
+
+        b.Triangle(new Vector3(-0.35f, 0.03f, 0.6f), new Vector3(0.35f, 0.03f, 0.6f), new Vector3(0, 0.03f, 4.2f), Rgba.White, Vector3.UnitY);
+        var cone = b.ToMesh("Cone");
+        p = new Parts(torso, head, arm, leg, extra, cone);
+        Cache[(jersey, helmet)] = p;
+        return p;
+    }
+
+    private static MeshRenderer Part(Scene s, string name, Transform parent, Vector3 at, MeshData mesh)
+    {
+        var o = s.CreateObject(name, at, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = Mat;
+        r.CastShadows = true;
+        return r;
+    }
+
+    /// <summary>The visible body under root (feet at its origin); returns the rig, the body mesh and the right hand.</summary>
+    public static (PoseApplier rig, MeshRenderer torso, Transform hand, SceneObject extraHelmet) BuildBody(Scene s, Transform root, Rgba jersey, Rgba helmet)
+    {
+        var parts = PartsFor(jersey, helmet);
+        var hips = s.CreateObject("Hips", new Vector3(0, HipHeight, 0), root).Transform;
+        var torso = Part(s, "Torso", hips, Vector3.Zero, parts.Torso);
+        var headT = Part(s, "Head", hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
+        var extra = Part(s, "HelmetExtra", headT, Vector3.Zero, parts.ExtraHelmet).Owner;
+        extra.SetActive(false);
+        var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
+        var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
+        var hand = s.CreateObject("Hand", new Vector3(0, -0.66f, 0.08f), armR).Transform;
+        var legL = Part(s, "LegL", hips, new Vector3(-0.14f, 0, 0), parts.Leg).Transform;
+        var legR = Part(s, "LegR", hips, new Vector3(0.14f, 0, 0), parts.Leg).Transform;
+
+        const int P = CharacterAnimations.Pitch, R = CharacterAnimations.Roll;
+        void Apply(Pose pose)
+        {
+            hips.LocalPosition = new Vector3(0, HipHeight + pose[CharacterAnimations.Lift], 0);
+            hips.LocalRotation = MathX.Euler(pose[P], 0, pose[R]);
+            armL.LocalRotation = MathX.Euler(-pose[CharacterAnimations.ArmLPitch], 0, -pose[CharacterAnimations.ArmLRaise]);
+            armR.LocalRotation = MathX.Euler(-pose[CharacterAnimations.ArmRPitch], 0, pose[CharacterAnimations.ArmRRaise]);
+            legL.LocalRotation = MathX.Euler(-pose[CharacterAnimations.LegL], 0, 0);
+            legR.LocalRotation = MathX.Euler(-pose[CharacterAnimations.LegR], 0, 0);
+            headT.LocalRotation = MathX.Euler(pose[CharacterAnimations.Head], 0, 0);
+        }
+        return (Apply, torso, hand, extra);
+    }
+
+    private static SceneObject BuildTeamMate(Scene s)
+    {
+        var carrier = s.CreateObject("TeamMate");
+        var me = s.CreateObject("Player", carrier.Transform);
+        me.Tag = GameTags.Player;
+
+        var coneHolder = s.CreateObject("ConeHolder", me.Transform);
+        var cone = s.CreateObject("Cone", coneHolder.Transform);
+        var coneSprite = s.CreateObject("ConeSprite", cone.Transform).AddComponent<MeshRenderer>();
+        coneSprite.Mesh = PartsFor(Palette.TeamJersey, Palette.TeamHelmet).Cone;
+        coneSprite.Material = ConeMat;
+        cone.SetActive(false);
+
+        var range = s.CreateObject("RangeDet", me.Transform);
+        range.Layer = GameLayers.CatchRangeLayer;
+        var rangeBox = range.AddComponent<BoxCollider>();
+        rangeBox.IsTrigger = true;
+        rangeBox.Size = Tuning.CatchRangeSize;
+        rangeBox.Center = new Vector3(0, Tuning.CatchRangeSize.Y * 0.5f, 0);
+
+        var body = s.CreateObject("Body", me.Transform);
+        var mainT = s.CreateObject("Main", body.Transform);
+        var (rig, torso, hand, extraHelmet) = BuildBody(s, mainT.Transform, Palette.TeamJersey, Palette.TeamHelmet);
+
+        var puppetObj = s.CreateObject("Puppet", me.Transform);
+        var puppet = puppetObj.AddComponent(new RagdollPuppet { Target = mainT.Transform, BodyLayer = GameLayers.RagdollLayer });
+
+        var land = s.CreateObject("LandFx", me.Transform);
+        land.AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
+        land.SetActive(false);
+        var burst = s.CreateObject("CatchBurst", me.Transform);
+        burst.AddComponent<ParticleSystem>().Shape = ParticleShape.Confetti;
+        burst.SetActive(false);
+
+        var trigger = me.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.45f;
+        trigger.Height = 2f;
+        trigger.Center = new Vector3(0, 1f, 0);
+        var anim = me.AddComponent<Animator>();
+        anim.runtimeController = CharacterAnimations.Controller;
+        anim.Rig = rig;
+        var agent = me.AddComponent<NavMeshAgent>();
+        agent.Speed = Tuning.CatcherRunSpeed;
+        agent.Acceleration = Tuning.CatcherAcceleration;
+        agent.Enabled = false;
+
+        var p = me.AddComponent(new PlayerScript
+        {
+            agent = agent,
+            anim = anim,
+            smr = torso,
+            puppet = puppet,
+            catchClips = CharacterAnimations.CatchClips(),
+            hand = hand,
+            cone = cone.Transform,
+            mainT = mainT.Transform,
+            helmet = extraHelmet,
+            rangeDet = range,
+        });
+        _ = p;
+        return carrier;
+    }
+}

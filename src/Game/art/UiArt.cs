@@ -1,0 +1,46 @@
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>Colours, sizes and icons of the screens, in one place. Canvas units on the 1080 x 1920 portrait reference.</summary>
+public static class UiArt
+{
+    /// <summary>Zone looks: icons on the zone bar, and the scenery and defender looks that follow them.</summary>
+    public const int ZoneLooks = 4;
+    public static readonly Rgba[] ZoneColors = { Rgba.Hex("3FB65A"), Rgba.Hex("2F8CF0"), Rgba.Hex("F0A32F"), Rgba.Hex("9D5CE6") };
+
+    public const float Radius = 28f;
+    public const float LowerEdge = 14f;
+    public const float ButtonFont = 72f;
+    public const float TitleFont = 120f;
+    public const float BodyFont = 52f;
+
+    /// <summary>Big touch targets: nothing pressable is shorter than this.</summary>
+    public const float ButtonHeight = 160f;
+
+    public static readonly Rgba Primary = Palette.ButtonPrimary;
+    public static readonly Rgba Secondary = Palette.ButtonSecondary;
+    public static readonly Rgba Loss = Palette.Danger;
+    public static readonly Rgba Good = Rgba.Hex("43C463");
+    public static readonly Rgba TextOutline = Rgba.Hex("1D2633").WithAlpha(0.9f);
+    public static readonly Rgba Gold = Palette.Coin;
+    public static readonly Rgba CoinRim = Rgba.Hex("E09A12");
+    public static readonly Rgba Pill = Rgba.Hex("1D2633").WithAlpha(0.55f);
+    public static readonly Rgba Shade = Rgba.Hex("0E1420").WithAlpha(0.72f);
+    public static readonly Rgba Card = Rgba.Hex("FFFFFF");
+    public static readonly Rgba CardText = Palette.TextDark;
+    public static readonly Rgba CardInset = Rgba.Hex("E8EDF4");
+    public static readonly Rgba ToggleOff = Rgba.Hex("A7B0BE");
+    public static readonly Rgba LoadScreen = Rgba.Hex("1F4FA8");
+    public static readonly Rgba ProgressBack = Rgba.Hex("1D2633").WithAlpha(0.45f);
+    public static readonly Rgba ProgressFill = Rgba.Hex("FFD23A");
+
+    /// <summary>Ball items by number, the plain ball first; the unlock card shows the colour of the item it fills towards.</summary>
+    public static readonly Rgba[] ItemColors =
+    {
+        Palette.Football, Rgba.Hex("F2F2F2"), Rgba.Hex("FFB02E"), Rgba.Hex("39C16C"), Rgba.Hex("2F8CF0"),
+        Rgba.Hex("B04CE8"), Rgba.Hex("FF4F4F"), Rgba.Hex("1DD3C4"), Rgba.Hex("FF7BC5"), Rgba.Hex("FFD700"),
+    };
+
+    public static Rgba ItemColor(int item) => ItemColors[((item % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>A wide trigger riding with the ball that rewards passing close by an obstacle without touching it.</summary>
+public sealed class BallNearMiss : Component, ITriggerListener
+{
+    public static BallNearMiss? Instance;
+
+    static BallNearMiss() => Scenes.RegisterStaticReset(() => Instance = null);
+
+    public readonly List<Collider> checkedCols = new();
+    public bool cooling;
+    public float sign;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        var body = Owner.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = Owner.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(GCM.cl <= 2 ? 4.5f : 3.8f, 1f, 1f);
+    }
+
+    public void OnTriggerEnter(Collider col)
+    {
+        if (cooling || GCM.inst?.current != null || !col.Owner.CompareTag(GameTags.Obs) || checkedCols.Contains(col)) return;
+        sign = 0;
+        int mask = GCM.inst?.defaultLayer ?? 1;
+        var right = Transform.Right;
+        var back = -2 * Vector3.UnitZ;
+        if (Probe(Transform.Position - 4 * right + back, mask)) sign = -1;
+        else if (Probe(Transform.Position + 4 * right + back, mask)) sign = 1;
+        checkedCols.Add(col);
+        if (!cooling) StartRoutine(Cool());
+    }
+
+    private static bool Probe(Vector3 from, int mask) =>
+        Physics.Raycast(from, Vector3.UnitZ, out var hit, 5, mask) && hit.Collider.Owner.CompareTag(GameTags.Obs);
+
+    private IEnumerator Cool()
+    {
+        cooling = true;
+        yield return new WaitFrames(3);
+        if (BallScript.Instance?.rb is { IsKinematic: true })
+            RewardEffect("Near\nMiss", Transform.Position + sign * Transform.Right);
+        yield return new WaitFrames(3);
+        cooling = false;
+    }
+
+    /// <summary>The "+5" reward of a near miss or a skipped team-mate.</summary>
+    public void RewardEffect(string st, Vector3 pos)
+    {
+        if (BallScript.Instance?.particles is { ChildCount: > 2 } fx) fx.GetChild(2).Owner.SetActive(true);
+        PlusPointScript.Instance?.PlayRiseString(pos, st, 600);
+        Haptics.inst?.SuccessHaptic(true);
+        var rage = RageRunScript.Instance;
+        if (rage != null && !rage.onRage) rage.Fill(rage.feverRewardAug);
+        FX.inst?.PlayOthers(1, 1);
+        if (GCM.inst != null) GCM.inst.earned += 5;
+    }
+}

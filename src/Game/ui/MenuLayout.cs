@@ -1,0 +1,51 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>The menu: tap anywhere to play; the settings button top left.</summary>
+public static class MenuLayout
+{
+    public static void Build(UIRect root, CanvasScript cs)
+    {
+        var menu = UiKit.Fill(root, "Menu");
+        cs.Menu = menu.Owner;
+
+        var tap = UiKit.Label(menu, "TapToPlay", "TAP TO PLAY", 104f, UiKit.Bottom, new Vector2(0f, -470f), new Vector2(900f, 150f));
+        tap.Owner.AddComponent<UiPulse>();
+        var hand = UiKit.Hand(menu, "Hand", UiKit.Bottom, new Vector2(0f, -300f), 150f);
+        hand.Owner.AddComponent<UiPulse>().amount = 0.12f;
+
+        var settings = UiKit.At(menu, "SettingsButton", UiKit.TopLeft, new Vector2(36f, 44f), new Vector2(130f, 130f), UiKit.TopLeft);
+        UiKit.Image(settings, UiArt.Pill, ImageShape.Circle);
+        settings.Owner.AddComponent<UIButton>().OnClick += () => cs.OpenSettings(true);
+        UiKit.Icon(settings, "Gear", UiIcons.Gear, UiKit.Center, Vector2.Zero, 86f);
+        cs.menuButtons.Add(settings);
+
+        BuildDevButtons(menu, cs);
+    }
+
+    /// <summary>Level stepping for development builds, small and out of the way.</summary>
+    private static void BuildDevButtons(UIRect menu, CanvasScript cs)
+    {
+        var list = new List<SceneObject>();
+        string[] labels = { "LV -", "LV +", "LV 0" };
+        for (var i = 0; i < labels.Length; i++)
+        {
+            int step = i;
+            var b = UiKit.Button(menu, "Dev" + i, labels[i], new Vector2(0f, 1f), new Vector2(30f + i * 170f, -30f), new Vector2(150f, 120f),
+                UiArt.Pill, () => StepLevel(cs, step), 44f);
+            var r = b.Rect!;
+            r.Pivot = new Vector2(0f, 1f);
+            cs.menuButtons.Add(r);
+            list.Add(b.Owner);
+        }
+        cs.debugBtns = list.ToArray();
+    }
+
+    private static void StepLevel(CanvasScript cs, int step)
+    {
+        GCM.cl = step switch { 0 => GCM.cl - 1, 1 => GCM.cl + 1, _ => 0 };
+        cs.Reload();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// Draws the desktop publisher's own screens over the game: the sponsor break that stands in for
+/// a rewarded video, and the privacy note. Both swallow taps while they are up.
+/// </summary>
+public sealed class PublisherOverlay : Component, IFrameUpdate
+{
+    public SceneObject? breakCard, privacyCard;
+    public UIText? breakSeconds, privacyBody;
+    public UIImage? breakRing;
+
+    public static void Install(Scene s)
+    {
+        var canvas = Canvas.Create(s, "PublisherCanvas", 100);
+        var overlay = canvas.Owner.AddComponent<PublisherOverlay>();
+        var root = canvas.Rect;
+
+        var shade = UiKit.Blocker(root, "SponsorBreak", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
+        var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(900f, 1100f), UiArt.Card, 48f).Rect()!;
+        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        UiKit.Label(card, "Body", "A few seconds' pause, sponsored\nby the game itself.\nNo adverts, nothing sent anywhere.", 46f,
+            UiKit.Top, new Vector2(0f, 280f), new Vector2(800f, 190f), UiArt.CardText, outline: false);
+        var ring = UiKit.At(card, "Ring", UiKit.Center, new Vector2(0f, 80f), new Vector2(300f, 300f));
+        UiKit.Image(ring, UiArt.CardInset, ImageShape.Ring).RingThickness = 30f;
+        var front = UiKit.Image(UiKit.Fill(ring, "Fill"), UiArt.Secondary, ImageShape.Ring);
+        front.RingThickness = 30f;
+        front.FillMethod = FillMethod.Radial360;
+        overlay.breakRing = front;
+        overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
+        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -250f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
+        UiKit.Button(card, "Close", "CLOSE", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(460f, 140f), UiArt.Pill, CloseBreak, 60f);
+        shade.Owner.SetActive(false);
+        overlay.breakCard = shade.Owner;
+
+        var pshade = UiKit.Blocker(root, "Privacy", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
+        var pcard = UiKit.Panel(pshade, "Card", UiKit.Center, Vector2.Zero, new Vector2(940f, 1000f), UiArt.Card, 48f).Rect()!;
+        UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        overlay.privacyBody = UiKit.Label(pcard, "Body", "", 40f, UiKit.Center, new Vector2(0f, -20f), new Vector2(860f, 560f), UiArt.CardText, outline: false);
+        UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f);
+        pshade.Owner.SetActive(false);
+        overlay.privacyCard = pshade.Owner;
+    }
+
+    private static DesktopPublisher? Desktop => Platform.Publisher as DesktopPublisher;
+
+    private static void CloseBreak() => Desktop?.CloseBreak();
+    private static void ClosePrivacy() => Desktop?.ClosePrivacySettings();
+
+    public void OnFrame()
+    {
+        var pub = Desktop;
+        bool showBreak = pub is { BreakShowing: true };
+        breakCard?.SetActive(showBreak);
+        if (showBreak && pub != null)
+        {
+            breakSeconds?.SetNumber(pub.BreakSecondsLeft);
+            if (breakRing != null) breakRing.FillAmount = (float)pub.BreakFramesLeft / DesktopPublisher.BreakFrames;
+        }
+        bool showPrivacy = pub is { PrivacyShowing: true };
+        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyBody != null)
+            privacyBody.Text = DesktopPublisher.PrivacyText + "\n\n" + pub!.EventLogPath;
+        privacyCard?.SetActive(showPrivacy);
+    }
+}

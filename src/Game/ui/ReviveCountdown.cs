@@ -1,0 +1,20 @@
+namespace Gridiron.Game;
+
+/// <summary>The revive prompt's four-second countdown, frame by frame (i = 1 .. Frames).</summary>
+public static class ReviveCountdown
+{
+    public const int Frames = 240;
+    /// <summary>From this frame on the restart button is shown even if something hid it.</summary>
+    public const int RestartFrame = 120;
+
+    /// <summary>Whole seconds left: 3 for the first 60 frames, then 2, 1 and 0.</summary>
+    public static int Seconds(int i) => (Frames - i) / 60;
+
+    public static float Fill(int i) => (float)(Frames - i) / Frames;
+
+    /// <summary>The revive button pulses between 1 and 1.1 with a 72-frame period.</summary>
+    public static float Pulse(int i) => 1f + 0.1f * Math.Clamp((MathF.Sin(5f * i * MathF.PI / 180f) + 1f) / 2f, 0f, 1f);
+
+    /// <summary>A light impact marks every passing second.</summary>
+    public static bool TickHaptic(int i) => i % 60 == 0;
+}

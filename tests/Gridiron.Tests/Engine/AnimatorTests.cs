@@ -1,0 +1,87 @@
+using Gridiron.Engine;
+using Gridiron.Game;
+using Gridiron.Tests.Engine;
+using Xunit;
+
+namespace Gridiron.Tests.Engine;
+
+public sealed class AnimatorTests
+{
+    private static Animator Character(EmptyScene s)
+    {
+        var anim = s.Scene.CreateObject("c").AddComponent<Animator>();
+        anim.overrideController = new AnimatorOverrideController(CharacterAnimations.Controller);
+        return anim;
+    }
+
+    [Fact]
+    public void A_trigger_enters_its_state_on_the_next_step_and_the_clip_returns_to_empty_at_its_end()
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        anim.SetTrigger("throw2");
+        Assert.False(anim.GetCurrentAnimatorStateInfo(2).IsName("Throw"));
+        anim.Advance(GameTime.FrameSeconds);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(2).IsName("Throw"));
+        Assert.False(anim.IsTriggerSet("throw2"));
+
+        int frames = 1;
+        while (anim.GetCurrentAnimatorStateInfo(2).normalizedTime < 0.5f) { anim.Advance(GameTime.FrameSeconds); frames++; }
+        Assert.Equal(15, frames);
+        while (anim.GetCurrentAnimatorStateInfo(2).IsName("Throw")) anim.Advance(GameTime.FrameSeconds);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(2).IsName("Empty"));
+    }
+
+    [Theory]
+    [InlineData("CatchLow", 1.7f, 26)]
+    [InlineData("DiveLeft", 1.5f, 26)]
+    public void The_catch_state_plays_its_slot_clip_at_the_catch_speed(string clip, float mult, int frames)
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        var clips = CharacterAnimations.CatchClips();
+        anim.overrideController!["Catch3"] = Array.Find(clips, c => c.Name == clip);
+        anim.SetFloat("catchMult", mult);
+        anim.SetTrigger("catch");
+        int n = 0;
+        do { anim.Advance(GameTime.FrameSeconds); n++; } while (anim.GetCurrentAnimatorStateInfo(1).IsName("Catch") && n < 200);
+        Assert.InRange(n, frames - 1, frames + 1);
+    }
+
+    [Fact]
+    public void A_bool_holds_its_state_until_cleared_and_speed_scales_every_layer()
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        anim.SetBool("wave", true);
+        anim.Advance(GameTime.FrameSeconds);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Wave"));
+        anim.speed = 0;
+        float before = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        anim.Advance(GameTime.FrameSeconds);
+        Assert.Equal(before, anim.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        anim.SetBool("wave", false);
+        anim.Advance(GameTime.FrameSeconds);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void A_finished_somersault_settles_the_short_way_round()
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        anim.SetBool("flip", true);
+        anim.PlayInFixedTime("Flip", 1, 0.3f);
+        for (var i = 0; i < 80; i++) anim.Advance(GameTime.FrameSeconds);
+        anim.SetBool("flip", false);
+        float last = anim.Output[CharacterAnimations.Pitch];
+        for (var i = 0; i < 30; i++)
+        {
+            anim.Advance(GameTime.FrameSeconds);
+            float now = anim.Output[CharacterAnimations.Pitch];
+            Assert.True(MathF.Abs(MathX.DeltaAngle(last, now)) < 20f, $"jumped from {last} to {now}");
+            last = now;
+        }
+        Assert.True(MathF.Abs(MathX.DeltaAngle(0, last)) < 2f);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Xunit;
+
+namespace Gridiron.Tests.Engine;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly Scene _scene;
+
+    public ParticleSystemTests()
+    {
+        EngineLoop.Reset(3);
+        _scene = new Scene("particles");
+        Scene.Current = _scene;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        Scene.Current = null;
+    }
+
+    // Built switched off, as the effect rigs are, then configured.
+    private ParticleSystem Make(Action<ParticleSystem> setup, SceneObject? obj = null)
+    {
+        obj ??= _scene.CreateObject("ps");
+        obj.SetActive(false);
+        var ps = obj.AddComponent<ParticleSystem>();
+        setup(ps);
+        return ps;
+    }
+
+    private static void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) EngineLoop.Step();
+    }
+
+    [Fact]
+    public void A_burst_fires_once_per_activation_lives_its_lifetime_and_replays_on_reactivation()
+    {
+        var ps = Make(p =>
+        {
+            p.Main.StartLifetime = 0.5f;
+            p.Emission.Bursts = new[] { new ParticleBurst(0, 12) };
+        });
+        ps.Owner.SetActive(true);
+        Assert.Equal(12, ps.AliveCount);
+        Frames(29);
+        Assert.Equal(12, ps.AliveCount);
+        Frames(2);
+        Assert.Equal(0, ps.AliveCount);
+
+        ps.Owner.SetActive(false);
+        ps.Owner.SetActive(true);
+        Assert.Equal(12, ps.AliveCount);
+        ps.Owner.SetActive(false);
+        Assert.Equal(0, ps.AliveCount);
+    }
+
+    [Fact]
+    public void Rate_emits_per_second_and_a_looping_system_refires_its_bursts()
+    {
+        var rate = Make(p => { p.Main.StartLifetime = 10; p.Main.Duration = 2; p.Emission.RateOverTime = 30; });
+        var loop = Make(p =>
+        {
+            p.Main.StartLifetime = 10; p.Main.Duration = 0.5f; p.Main.Loop = true;
+            p.Emission.Bursts = new[] { new ParticleBurst(0, 3), new ParticleBurst(0.25f, 2) };
+        }, _scene.CreateObject("loop"));
+        rate.Owner.SetActive(true);
+        loop.Owner.SetActive(true);
+        Frames(50);
+        Assert.InRange(rate.AliveCount, 24, 25);
+        Assert.Equal(2 * (3 + 2), loop.AliveCount);
+        Frames(130);
+        // Not looping: emission stops at its duration.
+        Assert.InRange(rate.AliveCount, 59, 60);
+        Assert.False(rate.IsPlaying);
+    }
+
+    [Fact]
+    public void Buffer_caps_the_live_count()
+    {
+        var ps = Make(p => { p.Main.MaxParticles = 10; p.Emission.Bursts = new[] { new ParticleBurst(0, 50) }; });
+        ps.Owner.SetActive(true);
+        Assert.Equal(10, ps.AliveCount);
+        Assert.Equal(10, ps.Alive.Length);
+    }
+
+    [Fact]
+    public void Gravity_speed_size_and_colour_follow_the_settings_over_life()
+    {
+        var ps = Make(p =>
+        {
+            p.Main.StartLifetime = 1;
+            p.Main.StartSpeed = 0;
+            p.Main.StartSize = 2;
+            p.Main.GravityModifier = 1;
+            p.Main.SizeOverLifetime = Curve.Linear(1, 0);
+            p.Main.ColorOverLifetime = true;
+            p.Main.StartColorA = p.Main.StartColorB = Rgba.White;
+            p.Main.EndColor = new Rgba(0, 0, 0, 0);
+            p.EmitShape.Radius = 0;
+            p.Emission.Bursts = new[] { new ParticleBurst(0, 1) };
+        });
+        ps.Owner.Position = new Vector3(0, 10, 0);
+        ps.Owner.SetActive(true);
+        Frames(30);
+        var q = ps.Alive[0];
+        Assert.Equal(-9.81f * 0.5f, q.Velocity.Y, 2);
+        Assert.InRange(q.Position.Y, 10 - 9.81f * 0.5f * 0.5f * 0.5f - 0.1f, 10 - 1.1f);
+        Assert.Equal(1f, q.Size, 2);
+        Assert.Equal(0.5f, q.Color.A, 2);
+    }
+
+    [Fact]
+    public void Local_space_particles_ride_with_their_object_world_space_ones_stay()
+    {
+        var local = Make(p =>
+        {
+            p.Main.StartSpeed = 0; p.Main.StartLifetime = 5; p.EmitShape.Radius = 0;
+            p.Main.SimulationSpace = SimulationSpace.Local;
+            p.Emission.Bursts = new[] { new ParticleBurst(0, 1) };
+        });
+        var world = Make(p =>
+        {
+            p.Main.StartSpeed = 0; p.Main.StartLifetime = 5; p.EmitShape.Radius = 0;
+            p.Emission.Bursts = new[] { new ParticleBurst(0, 1) };
+        }, _scene.CreateObject("world"));
+        local.Owner.SetActive(true);
+        world.Owner.SetActive(true);
+        local.Owner.Position = world.Owner.Position = new Vector3(4, 0, 0);
+        Frames(1);
+        Assert.Equal(4f, local.Alive[0].Position.X, 3);
+        Assert.Equal(0f, world.Alive[0].Position.X, 3);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_and_clear_empties_it()
+    {
+        var ps = Make(p => { p.Main.StartLifetime = 5; p.Main.Loop = true; p.Emission.RateOverTime = 60; });
+        ps.Owner.SetActive(true);
+        Frames(10);
+        ps.Stop();
+        int n = ps.AliveCount;
+        Frames(10);
+        Assert.Equal(n, ps.AliveCount);
+        ps.Clear();
+        Assert.Equal(0, ps.AliveCount);
+    }
+}

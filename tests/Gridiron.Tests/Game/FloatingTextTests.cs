@@ -1,0 +1,73 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Game;
+using Xunit;
+
+namespace Gridiron.Tests.Game;
+
+public sealed class FloatingTextTests
+{
+    private static (UIText text, UIRect rect) Text(int i)
+    {
+        var t = PlusPointScript.Instance!.Transform.GetChild(i);
+        return (t.Owner.GetComponent<UIText>()!, t.Owner.GetComponent<UIRect>()!);
+    }
+
+    // The camera sits at the origin looking along +z: this point is the middle of the view.
+    private static readonly Vector3 Ahead = new(0, 0, 10);
+    private static readonly Vector2 Middle = new(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+
+    [Fact]
+    public void Texts_are_used_in_pool_order_and_the_pool_wraps_to_the_first()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var pp = PlusPointScript.Instance!;
+        int n = pp.textCount;
+        Assert.Equal(FeedbackScene.FloatingTexts, n);
+        for (var i = 0; i <= n; i++) pp.PlayRiseString(Ahead, "+" + i, 600);
+        Assert.Equal("+" + n, Text(0).text.Text);
+        for (var i = 1; i < n; i++) Assert.Equal("+" + i, Text(i).text.Text);
+        Assert.Equal(1, pp.counter);
+    }
+
+    [Fact]
+    public void A_text_rises_from_the_world_point_fades_in_its_second_half_and_returns_to_rest()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var pp = PlusPointScript.Instance!;
+        var (text, rect) = Text(0);
+        var rest = rect.CanvasPosition;
+        Assert.Equal(rest, pp.tempStart);
+
+        pp.PlayRiseString(Ahead, "+3", 500);
+        var p0 = rect.CanvasPosition;
+        Assert.Equal(Middle.X, p0.X, 1);
+        Assert.Equal(Middle.Y - 500 * 0.15f, p0.Y, 1);
+
+        var alphas = new List<float> { text.Alpha };
+        for (var i = 1; i < 30; i++) { f.Frames(1); alphas.Add(text.Alpha); }
+        Assert.All(alphas.Take(15), a => Assert.Equal(1f, a));
+        Assert.Equal(1f - (29 / 30f - 0.5f) * 2f, alphas[29], 4);
+        Assert.True(alphas.Skip(15).Zip(alphas.Skip(16)).All(x => x.First > x.Second));
+        Assert.Equal(Middle.Y - 500 * (1 - MathF.Pow(0.85f, 30)), rect.CanvasPosition.Y, 1);
+
+        f.Frames(1);
+        Assert.Equal(rest, rect.CanvasPosition);
+    }
+
+    [Fact]
+    public void A_text_taken_over_mid_flight_follows_only_its_new_request()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var pp = PlusPointScript.Instance!;
+        var (_, rect) = Text(0);
+        pp.PlayRiseString(Ahead, "+1", 600);
+        f.Frames(10);
+        for (var i = 0; i < pp.textCount; i++) pp.PlayRiseString(Ahead + new Vector3(0, -2, 0), "+2", 600);
+        // The first request would have sent it back to rest at its 30th frame.
+        f.Frames(20);
+        Assert.NotEqual(pp.tempStart, rect.CanvasPosition);
+        f.Frames(10);
+        Assert.Equal(pp.tempStart, rect.CanvasPosition);
+    }
+}
