@@ -26,6 +26,9 @@ public static class BallArt
         Rgba.Hex("FF4F9A"), Rgba.Hex("8E6CCF"), Rgba.Hex("7A3B1A"), Rgba.Hex("4CAF50"),
     };
 
+    /// <summary>The main colour of ball item <paramref name="item"/>, as its model shows it.</summary>
+    public static Rgba ItemColor(int item) => ItemColors[((item % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
+
     private static MeshData Model(int item)
     {
         var b = new MeshBuilder();
