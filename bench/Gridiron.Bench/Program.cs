@@ -7,6 +7,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "level": return Gridiron.Bench.LevelBench.Run(args);
     case "engine": return Gridiron.Bench.EngineBench.Run();
     case "levels": return Gridiron.Bench.LevelsBench.Run(args);
+    case "play": return Gridiron.Bench.PlayBench.Run(args);
 }
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|levels|play> [options]");
 return 2;

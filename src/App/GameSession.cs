@@ -33,6 +33,8 @@ public sealed class GameSession : IDisposable
     }
 
     public int Seed { get; }
+    /// <summary>When set (GRIDIRON_AUTOPLAY=1), the scripted pass player plays instead of the finger.</summary>
+    public PassPilot? Pilot { get; set; } = Environment.GetEnvironmentVariable("GRIDIRON_AUTOPLAY") == "1" ? new PassPilot() : null;
     public int Frame => GameTime.Frame;
     public bool QuitRequested { get; set; }
     public IReadOnlyList<double> SimMsPerFrame => _simMs;
@@ -54,7 +56,7 @@ public sealed class GameSession : IDisposable
         if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _settling = WarmupFrames; }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        try { EngineLoop.Step(finger); }
+        try { EngineLoop.Step(Pilot?.Next() ?? finger); }
         catch (Exception ex) { Record(ex); }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long used = GC.GetAllocatedBytesForCurrentThread() - bytes;

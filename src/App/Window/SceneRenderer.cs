@@ -180,7 +180,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private static unsafe void MultiplyModelView(Matrix4x4 m)
     {
-        // The pointer overload: the benchmark saw the Matrix4x4 one allocate.
         var f = Raymath.MatrixToFloatV(m);
         Rlgl.MultMatrixf(f.v);
     }

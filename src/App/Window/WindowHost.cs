@@ -46,7 +46,10 @@ public static class WindowHost
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
 
+        // raylib's own warning would make a second line; ours says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibAudioOutput? audio = null;
         if (Raylib.IsAudioDeviceReady()) Audio.Output = audio = new RaylibAudioOutput();
         else Console.WriteLine("no sound device; playing silently");

@@ -100,8 +100,9 @@ public static class FieldTemplates
         body.Tag = GameTags.Bonus;
         body.AddComponent<MeshRenderer>().Mesh = M.TargetDisc.Value;
         var box = body.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.5f, 2.2f, 2.2f);
-        box.Center = new Vector3(0, TargetCenterHeight, 0);
+        // Down to the post's foot, so a throw from hand height can reach the scaled-up disc.
+        box.Size = new Vector3(0.5f, TargetCenterHeight + 1.1f, 2.2f);
+        box.Center = new Vector3(0, (TargetCenterHeight + 1.1f) * 0.5f, 0);
         var label = s.CreateObject("Label", body.Transform);
         label.AddComponent<TargetLabel>();
         label.AddComponent<MeshRenderer>().Material = LabelMaterial;

@@ -57,7 +57,11 @@ public sealed partial class GCM : IFrameUpdate
 
     public void OnFrame()
     {
-        if (!Playing) return;
+        if (!Playing)
+        {
+            RunOutcome.StartWithoutMenu();
+            return;
+        }
         if (!BonusStage && InsideBonus()) ReachedFinish();
         if (playerHolding && !dontMove)
         {

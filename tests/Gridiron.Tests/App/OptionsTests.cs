@@ -74,15 +74,15 @@ public sealed class OptionsTests
     {
         var table = Options.Table.Concat(new Options.Spec[]
         {
-            new("--trial", null, "a switch not yet wired"),
-            new("--rounds", "N", "a count not yet wired", Options.PositiveInt),
+            new("--try-flag", null, "a trial flag"),
+            new("--try-count", "N", "a trial count", Options.PositiveInt),
         }).ToList();
-        var o = Options.Parse(new[] { "--trial", "--rounds=3", "--headless" }, table);
-        Assert.True(o.Flag("--trial"));
-        Assert.Equal(3, o.Value("--rounds"));
+        var o = Options.Parse(new[] { "--try-flag", "--try-count=3", "--headless" }, table);
+        Assert.True(o.Flag("--try-flag"));
+        Assert.Equal(3, o.Value("--try-count"));
         Assert.True(o.Headless);
-        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--trial"));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--rounds", "0" }, table));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--trial" }));
+        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--try-flag"));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-count", "0" }, table));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-flag" }));
     }
 }
