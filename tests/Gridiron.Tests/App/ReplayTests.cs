@@ -104,7 +104,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void Runs_of_idle_frames_are_stored_once_and_read_back_exactly()
     {
-        var rec = new Recording { GameVersion = "v", Seed = -4, Level = 7, ScreenWidth = 720, ScreenHeight = 1280, Progress = new byte[] { 1, 2, 3 } };
+        var rec = new Recording { GameVersion = "v", Seed = -4, Level = 7, ScreenWidth = 720, ScreenHeight = 1280, Progress = new byte[] { 1, 2, 3 }, Autoplayed = true };
         for (var i = 0; i < 10_000; i++) rec.Samples.Add(default);
         rec.Samples.Add(new FingerSample { Down = true, Position = new(0.1f, 959.75f), TouchCount = 1, TappedWithinFrame = true });
         var bytes = rec.ToBytes();
@@ -112,6 +112,7 @@ public sealed class ReplayTests : IDisposable
         var back = Recording.FromBytes(bytes, "v");
         Assert.Equal((-4, 7, 720, 1280), (back.Seed, back.Level, back.ScreenWidth, back.ScreenHeight));
         Assert.Equal(rec.Progress, back.Progress);
+        Assert.True(back.Autoplayed);
         Assert.Equal(rec.Samples, back.Samples);
     }
 }
