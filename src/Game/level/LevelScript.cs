@@ -23,6 +23,7 @@ public sealed class LevelScript : Component
     public Template? enemyPrefab;
     public Template? smallObsPrefab, bigObsPrefab;
     public Template? enemyTransforms;
+    public Template? smallObsTransforms, bigObsTransforms;
     public Template? bridgePrefab;
     public Template? coinPrefab;
     public Template? stackEnemyPrefab;
@@ -158,7 +159,10 @@ public sealed class LevelScript : Component
     public EnemyScript? InstantiateEnemy(Vector3 pos, Transform plat)
     {
         var obj = (enemyPrefab ?? FieldTemplates.Defender).Instantiate(pos, MathX.Euler(0, 180, 0));
-        return obj.GetComponent<EnemyScript>();
+        if (obj.GetComponent<EnemyScript>() is not { } enemy) return null;
+        enemy.Set(plat);
+        enemy.StartRoutine(DefenderGround.CheckOnRail(enemy));
+        return enemy;
     }
 
     public void MakeBridge(Vector3 start, Vector3 end)

@@ -79,7 +79,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         yield return new WaitFrames(6);
         GCM.inst?.BuildNavMesh();
         yield return null;
-        // Defenders that ended up on a rail are removed when defenders can die.
+        if (GCM.inst is { } gm) DefenderGround.RemoveOnRails(gm.enemies, this);
     }
 
     public void DoneBuilding() { }
