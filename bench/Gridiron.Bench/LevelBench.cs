@@ -13,9 +13,16 @@ public static class LevelBench
     public static int Run(string[] args)
     {
         int[] levels = { 1, 10, 30 };
-        const int warm = 30, runs = 200;
+        const int warm = 100, runs = 200;
         Prefs.Store = new MemoryPrefsStore();
         GameScenes.Register();
+        // The very first build pays for JIT and first-use meshes: what a player waits at start-up.
+        var cold = Stopwatch.StartNew();
+        EngineLoop.Reset(1);
+        GCM.cl = levels[0];
+        Scenes.LoadNow(GameScenes.Main);
+        EngineLoop.Step();
+        Console.WriteLine($"first build (cold): {cold.Elapsed.TotalMilliseconds:F1} ms");
         foreach (var level in levels)
         {
             var times = new double[runs];

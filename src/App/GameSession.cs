@@ -10,7 +10,7 @@ namespace Gridiron.App;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Frames left out of the allocation figure while the first level settles.</summary>
+    /// <summary>Frames left out of the allocation figure while each freshly loaded level settles.</summary>
     public const int WarmupFrames = 60;
     /// <summary>Messages kept; the count goes on past it.</summary>
     public const int MaxExceptionsKept = 100;
@@ -19,6 +19,7 @@ public sealed class GameSession : IDisposable
     private readonly List<string> _exceptions = new();
     private readonly Action<Exception> _record;
     private long _allBytes, _steadyBytes;
+    private int _steadyFrames, _settling = WarmupFrames, _loads;
 
     public GameSession(int seed)
     {
@@ -32,6 +33,8 @@ public sealed class GameSession : IDisposable
     }
 
     public int Seed { get; }
+    /// <summary>When set (GRIDIRON_AUTOPLAY=1), the scripted pass player plays instead of the finger.</summary>
+    public PassPilot? Pilot { get; set; } = Environment.GetEnvironmentVariable("GRIDIRON_AUTOPLAY") == "1" ? new PassPilot() : null;
     public int Frame => GameTime.Frame;
     public bool QuitRequested { get; set; }
     public IReadOnlyList<double> SimMsPerFrame => _simMs;
@@ -39,23 +42,31 @@ public sealed class GameSession : IDisposable
     public int ExceptionCount { get; private set; }
     public int ObjectCount => Scene.Current?.ObjectCount ?? 0;
 
-    /// <summary>Mean bytes allocated by a frame after the warm-up (all frames when the run is shorter).</summary>
+    /// <summary>
+    /// Mean bytes allocated by a frame in steady state: level builds and the frames just after
+    /// each load are left out (all frames count when there are no others).
+    /// </summary>
     public double AllocatedBytesPerFrame =>
-        _simMs.Count > WarmupFrames ? (double)_steadyBytes / (_simMs.Count - WarmupFrames)
+        _steadyFrames > 0 ? (double)_steadyBytes / _steadyFrames
         : _simMs.Count > 0 ? (double)_allBytes / _simMs.Count : 0;
 
     /// <summary>Advances one 1/60 s frame with this finger sample.</summary>
     public void Step(in FingerSample finger)
     {
+        if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _settling = WarmupFrames; }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        try { EngineLoop.Step(finger); }
+        try { EngineLoop.Step(Pilot?.Next() ?? finger); }
         catch (Exception ex) { Record(ex); }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _simMs.Add(ms);
         _allBytes += used;
-        if (_simMs.Count > WarmupFrames) _steadyBytes += used;
+        // A frame that loads the next level builds it, which is no steady-state cost.
+        if (Scenes.LoadCount != _loads) return;
+        if (_settling > 0) { _settling--; return; }
+        _steadyBytes += used;
+        _steadyFrames++;
     }
 
     public double MedianSimMs()
@@ -65,6 +76,16 @@ public sealed class GameSession : IDisposable
         Array.Sort(sorted);
         int mid = sorted.Length / 2;
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    /// <summary>The frame time that p of the frames stay within (nearest rank).</summary>
+    public double PercentileSimMs(double p)
+    {
+        if (_simMs.Count == 0) return 0;
+        var sorted = _simMs.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
     private void Record(Exception ex)

@@ -1,4 +1,6 @@
+using Gridiron.App.Autoplay;
 using Gridiron.App.Headless;
+using Gridiron.App.Replay;
 using Gridiron.App.Window;
 using Gridiron.Engine;
 using Gridiron.Game;
@@ -28,49 +30,104 @@ public static class Launcher
             return 0;
         }
 
-        // A headless run never touches a player's progress unless told to.
+        Recording? replay = null;
+        if (o.ReplayPath is { } replayPath)
+        {
+            try { replay = Recording.Load(replayPath); }
+            catch (ReplayException ex)
+            {
+                stderr.WriteLine($"GridironRelay: cannot replay {replayPath}: {ex.Message}");
+                return 2;
+            }
+        }
+
+        // A headless run never touches a player's progress unless told to; a replay never does.
         string? tempDir = null;
         string dataDir;
-        if (o.Headless && o.DataDir is null)
+        if ((o.Headless && o.DataDir is null) || replay != null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "gridiron-relay-" + Guid.NewGuid().ToString("N"));
             dataDir = tempDir;
+            if (replay is { Progress.Length: > 0 })
+            {
+                Directory.CreateDirectory(tempDir);
+                File.WriteAllBytes(Path.Combine(tempDir, FilePrefsStore.FileName), replay.Progress);
+            }
         }
         else dataDir = DataDirectory.Resolve(o.DataDir);
 
         var previousStore = Prefs.Store;
         var previousPublisher = Platform.Publisher;
+        DesktopPublisher? publisher = null;
         try
         {
             Prefs.Store = new FilePrefsStore(dataDir, stderr.WriteLine);
-            Platform.Publisher = new NullPublisher { Cohort = o.Cohort };
-            if (o.Level is { } level) GCM.cl = level;
-            int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
+            Platform.Publisher = publisher = new DesktopPublisher(dataDir, o.Cohort) { RewardedEnabled = !o.NoRewarded };
+            if (replay != null) GCM.cl = replay.Level;
+            else if (o.Level is { } level) GCM.cl = level;
+            int seed = replay?.Seed ?? o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
+            var (w, h) = replay != null ? (replay.ScreenWidth, replay.ScreenHeight) : o.WindowSize ?? (540, 960);
+            if (o.Headless) { Screen.Width = w; Screen.Height = h; }
+
+            Recording? record = null;
+            if (o.RecordPath != null)
+            {
+                var prefsFile = Path.Combine(dataDir, FilePrefsStore.FileName);
+                record = new Recording
+                {
+                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, ScreenWidth = w, ScreenHeight = h, Autoplayed = o.Autoplay,
+                    Progress = File.Exists(prefsFile) ? File.ReadAllBytes(prefsFile) : Array.Empty<byte>(),
+                };
+            }
 
             using var session = new GameSession(seed);
             int playedLevel = GCM.cl;
+            PlayDriver? driver = o.Autoplay || replay != null || record != null || o.Levels != null
+                ? new PlayDriver(seed, o.Autoplay ? new AutoPlayer() : null, replay, record, o.Levels)
+                : null;
             int code;
             if (o.Headless)
             {
-                HeadlessHost.Run(session, o.Frames ?? HeadlessDefaultFrames);
+                if (driver is null) HeadlessHost.Run(session, o.Frames ?? HeadlessDefaultFrames);
+                else driver.RunHeadless(session, o.Frames ?? DefaultFrames(o, replay));
                 code = session.ExceptionCount > 0 ? 1 : 0;
             }
             else
             {
-                var (w, h) = o.WindowSize ?? (540, 960);
                 // The window's own rules turn a scene name (or "preview") into the scene to show.
                 var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
                 var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
                 {
                     Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath,
                 };
-                code = WindowHost.Run(session, settings);
+                if (driver != null) WindowHost.FingerSource = pointer => driver.WindowFrame(session, pointer);
+                try { code = WindowHost.Run(session, settings); }
+                finally { WindowHost.FingerSource = null; }
+                driver?.Finish();
             }
-            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout);
+
+            Report.Play? play = null;
+            if (driver != null)
+            {
+                string hash = StateHash.Text(StateHash.Compute());
+                play = new Report.Play(driver.Log.Entries, driver.Elapsed, hash);
+                if (o.ReportPath != "-") stdout.WriteLine($"state {hash} at frame {session.Frame}");
+            }
+            if (record != null)
+            {
+                try { record.Save(o.RecordPath!); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"GridironRelay: cannot write the recording {o.RecordPath}: {ex.Message}");
+                    code = 1;
+                }
+            }
+            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout, play);
             return code;
         }
         finally
         {
+            publisher?.Dispose();
             Prefs.Store = previousStore;
             Platform.Publisher = previousPublisher;
             if (tempDir != null && Directory.Exists(tempDir))
@@ -80,4 +137,10 @@ public static class Launcher
             }
         }
     }
+
+    /// <summary>Frames a headless played run may take when --frames does not say.</summary>
+    private static int DefaultFrames(Options o, Recording? replay) =>
+        replay != null ? replay.Samples.Count
+        : o.Levels is { } n ? n * (PlayDriver.LevelFrameLimit + 1)
+        : HeadlessDefaultFrames;
 }

@@ -27,10 +27,16 @@ public sealed class Options
         new("--window", "WxH", "window size in pixels (default 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
+        new("--autoplay", null, "let the built-in player play (in the window as a demo, or headless)", Set: (o, _) => o.Autoplay = true),
+        new("--levels", "N", "play N levels in a row, then quit (with --autoplay or --replay)", PositiveInt, (o, v) => o.Levels = (int)v),
+        new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
+        new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
+        new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
 
     public bool Headless { get; private set; }
+    public bool NoRewarded { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
@@ -41,6 +47,10 @@ public sealed class Options
     public string? ScreenshotPath { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
 
     private readonly Dictionary<string, object> _extra = new(StringComparer.Ordinal);
 
@@ -78,6 +88,8 @@ public sealed class Options
             else o._extra[spec.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
+        if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
+        if (o.ReplayPath != null && (o.Seed != null || o.Level != null)) throw new OptionsException("--replay takes its seed and level from the recording; drop --seed and --level");
         return o;
     }
 

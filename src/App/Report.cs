@@ -1,37 +1,76 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Gridiron.App.Autoplay;
 
 namespace Gridiron.App;
 
 /// <summary>The JSON summary written at exit.</summary>
 public static class Report
 {
-    public static void Write(Stream stream, GameSession session, int level)
+    /// <summary>What a played run adds to the summary: its levels, pace and final state.</summary>
+    public sealed record Play(IReadOnlyList<LevelEntry> Levels, TimeSpan Elapsed, string? StateHash);
+
+    public static void Write(Stream stream, GameSession session, int level, Play? play = null)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("seed", session.Seed);
         w.WriteNumber("level", level);
         w.WriteNumber("frames", session.SimMsPerFrame.Count);
+        if (play != null)
+        {
+            double minutes = play.Elapsed.TotalMinutes;
+            int finished = play.Levels.Count(e => e.Outcome != "unfinished");
+            w.WriteNumber("levelsPerMinute", minutes > 0 ? Math.Round(finished / minutes, 1) : 0);
+        }
         w.WriteNumber("simMsPerFrameMedian", Math.Round(session.MedianSimMs(), 4));
+        w.WriteNumber("simMsPerFrameP99", Math.Round(session.PercentileSimMs(0.99), 4));
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(session.AllocatedBytesPerFrame, 1));
+        w.WriteNumber("peakWorkingSetMB", Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
         w.WriteNumber("warmupFrames", GameSession.WarmupFrames);
         w.WriteNumber("objects", session.ObjectCount);
         w.WriteNumber("exceptionCount", session.ExceptionCount);
         w.WriteStartArray("exceptions");
         foreach (var e in session.Exceptions) w.WriteStringValue(e);
         w.WriteEndArray();
+        if (play != null)
+        {
+            if (play.StateHash != null) w.WriteString("stateHash", play.StateHash);
+            w.WriteStartArray("levels");
+            foreach (var e in play.Levels) WriteLevel(w, e);
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
         w.Flush();
         stream.WriteByte((byte)'\n');
     }
 
+    private static void WriteLevel(Utf8JsonWriter w, LevelEntry e)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("level", e.Level);
+        w.WriteNumber("seed", e.Seed);
+        w.WriteString("outcome", e.Outcome);
+        w.WriteNumber("frames", e.Frames);
+        w.WriteNumber("passes", e.Passes);
+        w.WriteNumber("catches", e.Catches);
+        w.WriteNumber("dives", e.Dives);
+        w.WriteNumber("revives", e.Revives);
+        w.WriteNumber("earned", e.Earned);
+        w.WriteNumber("coinsAwarded", e.CoinsAwarded);
+        w.WriteNumber("bonusMult", Math.Round(e.BonusMult, 3));
+        w.WriteNumber("players", e.Players);
+        w.WriteNumber("enemies", e.Enemies);
+        w.WriteEndObject();
+    }
+
     /// <summary>To a file, or to standard output for "-".</summary>
-    public static void Write(string path, GameSession session, int level, TextWriter stdout)
+    public static void Write(string path, GameSession session, int level, TextWriter stdout, Play? play = null)
     {
         if (path == "-")
         {
             using var ms = new MemoryStream();
-            Write(ms, session, level);
+            Write(ms, session, level, play);
             stdout.Write(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
             stdout.Flush();
             return;
@@ -39,6 +78,6 @@ public static class Report
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
         using var fs = File.Create(full);
-        Write(fs, session, level);
+        Write(fs, session, level, play);
     }
 }

@@ -39,6 +39,23 @@ public static class PreviewScene
         AddMesh(s, "Platform", Platform(), plain, new Vector3(0f, 0f, 0f));
         var mate = AddMesh(s, "TeamMate", TeamMate(), plain, new Vector3(0f, 0.6f, 0f));
         mate.Owner.AddComponent<Idle>();
+
+        var cone = s.CreateObject("AimCone", new Vector3(0f, 0.64f, 0.6f)).AddComponent<SpriteRenderer>();
+        cone.Shape = SpriteShape.Cone;
+        cone.Size = new Vector2(2.4f, 5f);
+        cone.Color = Palette.ButtonPrimary.WithAlpha(0.7f);
+        cone.EndColor = Palette.ButtonPrimary.WithAlpha(0f);
+
+        var ballMesh = new MeshBuilder();
+        ballMesh.Sphere(Vector3.Zero, new Vector3(0.17f, 0.17f, 0.28f), 6, 8, Palette.Football);
+        ballMesh.Box(new Vector3(0f, 0.16f, 0f), new Vector3(0.03f, 0.03f, 0.24f), Palette.Laces);
+        var ball = AddMesh(s, "Ball", ballMesh.ToMesh("PreviewBall"), plain, new Vector3(0.6f, 1.5f, 0.3f));
+        var trail = ball.Owner.AddComponent<TrailRenderer>();
+        trail.Time = 0.45f;
+        trail.StartWidth = 0.22f;
+        trail.StartColor = Rgba.White.WithAlpha(0.8f);
+        trail.EndColor = Rgba.White.WithAlpha(0f);
+        ball.Owner.AddComponent<Pass>();
         return cam.Owner;
     });
 
@@ -105,7 +122,23 @@ public static class PreviewScene
     /// <summary>Turns the figure slowly so a still frame shows it from a three-quarter view.</summary>
     private sealed class Idle : Component, IFrameUpdate
     {
-        public void OnFrame() => Transform.Rotation = MathX.Euler(0f, 200f + MathF.Sin(GameTime.Time * 0.8f) * 25f, 0f);
+        public void OnFrame() => Transform.Rotation = MathX.Euler(0f, 180f + MathF.Sin(GameTime.Time * 0.8f) * 25f, 0f);
+    }
+
+    /// <summary>Lobs the ball down the strip and back to the hands, over and over.</summary>
+    private sealed class Pass : Component, IFrameUpdate
+    {
+        private const float Seconds = 2.2f, Length = 26f, Apex = 7f;
+
+        public void OnFrame()
+        {
+            float t = GameTime.Time % Seconds / Seconds;
+            if (t < GameTime.DeltaTime / Seconds) GetComponent<TrailRenderer>()?.Clear();
+            float z = 0.3f + t * Length;
+            float y = 1.5f + 4f * Apex * t * (1f - t) + MathF.Sin(z * 0.06f) * 2.2f * t;
+            Transform.Position = new Vector3(0.6f - t * 1.2f, y, z);
+            Transform.Rotation = MathX.Euler(-40f + 80f * t, 0f, t * 720f);
+        }
     }
 
     /// <summary>The title and prompt, until the UI canvas draws the real menu.</summary>

@@ -97,6 +97,8 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         if (!Attach()) return;
         if (_area < 0 && !Snap()) return;
         if (IsStopped) { Velocity = Vector3.Zero; return; }
+        // Standing still with nowhere to go: leave the pose alone for whoever else moves it.
+        if (!HasPath && Velocity == Vector3.Zero) return;
 
         float dt = GameTime.DeltaTime;
         if (dt <= 0) return;

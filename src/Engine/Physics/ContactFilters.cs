@@ -33,7 +33,6 @@ internal sealed class RollingContactFilter(INarrowPhaseFilter? inner) : INarrowP
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        if (penetration < 0f) return true;
         if (shapeA is SphereShape sa && shapeB is TriangleShape tb)
         {
             // The normal pushes B away from A: from the ball down into the surface.
@@ -64,8 +63,8 @@ internal sealed class RollingContactFilter(INarrowPhaseFilter? inner) : INarrowP
             if (JVector.Dot(up, face) >= SnapAngleCos)
             {
                 up = face;
+                // Negative for the swept contacts ahead of the ball: the gap to the face's plane.
                 penetration = r - JVector.Dot(c - a, face);
-                if (penetration < 0f) penetration = 0f;
             }
         }
         onSphere = c - up * r;

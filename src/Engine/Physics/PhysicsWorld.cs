@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -58,6 +59,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count;
 
     internal JWorld Jitter => _world;
+
+    /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
+    internal long LastStepTicks, LastSolverTicks;
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
 
@@ -202,7 +206,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var s in c.Shapes) _shapeOwners.Remove(s);
         body.Colliders.Remove(c);
         if (body.Rigidbody is null) RemoveBody(body);
-        else if (!body.Removed && !IsDisposed)
+        else if (!body.Removed && !TearingDown)
         {
             foreach (var s in c.Shapes) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             body.Jitter.SetMassInertia(body.Rigidbody.Mass);
@@ -217,8 +221,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Removed = true;
         _contacts.BodyRemoved(body);
         _bodies.Remove(body);
-        if (!IsDisposed) _world.Remove(body.Jitter);
+        if (!TearingDown) _world.Remove(body.Jitter);
     }
+
+    // While the scene is torn down the whole world goes at once; single removals are wasted work.
+    private bool TearingDown => IsDisposed || Scene.IsDisposed;
 
     // ---- stepping -----------------------------------------------------------------------
 
@@ -226,6 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step()
     {
         if (IsDisposed) return;
+        long start = Stopwatch.GetTimestamp();
         RebuildChanged();
         EnsureBodies();
         float dt = GameTime.DeltaTime;
@@ -233,11 +241,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt > 0f)
         {
             _contacts.BeforeStep(_bodies);
+            long solver = Stopwatch.GetTimestamp();
             _world.Step(dt, false);
+            LastSolverTicks = Stopwatch.GetTimestamp() - solver;
             _contacts.AfterStep(_bodies);
         }
+        else LastSolverTicks = 0;
         PullTransforms();
         _triggers.Run(_bodies);
+        LastStepTicks = Stopwatch.GetTimestamp() - start;
         _contacts.Dispatch();
         _triggers.Dispatch();
     }

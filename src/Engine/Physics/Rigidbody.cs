@@ -89,13 +89,14 @@ public sealed class Rigidbody : Component
         set { _friction = Math.Max(0f, value); if (Live is { } b) b.Friction = _friction; }
     }
 
-    /// <summary>Fraction of linear speed lost per second of damping rate (0 = none).</summary>
+    /// <summary>Per-second damping rate of the linear speed (0 = none, the ball's setting).</summary>
     public float LinearDamping
     {
         get => _linearDamping;
         set { _linearDamping = Math.Max(0f, value); ApplyDamping(); }
     }
 
+    /// <summary>Per-second damping rate of the spin.</summary>
     public float AngularDamping
     {
         get => _angularDamping;

@@ -143,7 +143,7 @@ public static class CharacterArt
         anim.Rig = rig;
         var agent = me.AddComponent<NavMeshAgent>();
         agent.Speed = Tuning.CatcherRunSpeed;
-        agent.Acceleration = 40f;
+        agent.Acceleration = Tuning.CatcherAcceleration;
         agent.Enabled = false;
 
         var p = me.AddComponent(new PlayerScript

@@ -5,7 +5,7 @@ namespace Gridiron.Game;
 
 /// <summary>
 /// The field's templates, built in code: platform, start platform, bridge, rail, coin, the bonus
-/// stage's pieces and targets, and stand-in figures for team-mates and defenders. Child order
+/// stage's pieces and targets, and a stand-in defender figure. Child order
 /// is part of each template's contract and is noted where the game relies on it.
 /// </summary>
 public static class FieldTemplates
@@ -29,7 +29,7 @@ public static class FieldTemplates
     public static readonly Template StartPlatform = new("InitialCylinder", s =>
     {
         var root = s.CreateObject("InitialCylinder");
-        root.Tag = FieldTags.Platform;
+        root.Tag = GameTags.Platform;
         root.AddComponent<MeshCollider>().Mesh = M.DiscTop.Value;
         root.AddComponent<NavWalkable>().SetDisc(Vector3.Zero, StartRadius);
         Visual(s, "Normal", root.Transform, M.StartColumn.Value);
@@ -43,7 +43,7 @@ public static class FieldTemplates
     public static readonly Template Bridge = new("Bridge", s =>
     {
         var root = s.CreateObject("Bridge");
-        root.Tag = FieldTags.Platform;
+        root.Tag = GameTags.Platform;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(BridgeHalfWidth * 2, 0.6f, 1);
         box.Center = new Vector3(0, -0.3f, 0.5f);
@@ -78,32 +78,11 @@ public static class FieldTemplates
         return root;
     });
 
-    /// <summary>
-    /// A stand-in team-mate: the carrier with child 0 holding the PlayerScript, its trigger
-    /// collider, a navigation agent and the figure.
-    /// </summary>
-    public static readonly Template TeamMate = new("TeamMate", s =>
-    {
-        var root = s.CreateObject("TeamMate");
-        var body = s.CreateObject("Player", root.Transform);
-        body.Tag = "Player";
-        body.AddComponent<PlayerScript>();
-        body.AddComponent<TrackMate>();
-        var col = body.AddComponent<CapsuleCollider>();
-        col.IsTrigger = true;
-        col.Radius = 0.5f;
-        col.Height = 2f;
-        col.Center = new Vector3(0, 1, 0);
-        body.AddComponent<NavMeshAgent>();
-        Visual(s, "Figure", body.Transform, M.MateFigure.Value);
-        return root;
-    });
-
     /// <summary>A stand-in defender: EnemyScript on the root, tagged "Enemy".</summary>
     public static readonly Template Defender = new("Defender", s =>
     {
         var root = s.CreateObject("Defender");
-        root.Tag = FieldTags.Enemy;
+        root.Tag = GameTags.Enemy;
         root.AddComponent<EnemyScript>();
         Visual(s, "Figure", root.Transform, M.DefenderFigure.Value);
         return root;
@@ -118,11 +97,12 @@ public static class FieldTemplates
         var root = s.CreateObject("Target");
         root.AddComponent<TargetScript>();
         var body = s.CreateObject("Body", root.Transform);
-        body.Tag = FieldTags.Bonus;
+        body.Tag = GameTags.Bonus;
         body.AddComponent<MeshRenderer>().Mesh = M.TargetDisc.Value;
         var box = body.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.5f, 2.2f, 2.2f);
-        box.Center = new Vector3(0, TargetCenterHeight, 0);
+        // Down to the post's foot, so a throw from hand height can reach the scaled-up disc.
+        box.Size = new Vector3(0.5f, TargetCenterHeight + 1.1f, 2.2f);
+        box.Center = new Vector3(0, (TargetCenterHeight + 1.1f) * 0.5f, 0);
         var label = s.CreateObject("Label", body.Transform);
         label.AddComponent<TargetLabel>();
         label.AddComponent<MeshRenderer>().Material = LabelMaterial;
@@ -149,7 +129,7 @@ public static class FieldTemplates
         var s = stage.Scene;
         var t = stage.Transform;
         var floor = Visual(s, "Floor", t, M.StageFloor.Value);
-        floor.Tag = FieldTags.Platform;
+        floor.Tag = GameTags.Platform;
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(StageHalfWidth * 2, 1, 1);
         box.Center = new Vector3(0, -0.5f, 0.5f);
@@ -176,7 +156,7 @@ public static class FieldTemplates
     private static void RailPart(Scene s, Transform root, string name, float zCenter, MeshData mesh)
     {
         var o = Visual(s, name, root, mesh);
-        o.Tag = FieldTags.Rail;
+        o.Tag = GameTags.Rail;
         var box = o.AddComponent<BoxCollider>();
         box.Size = Vector3.One;
         box.Center = new Vector3(0, -0.5f, zCenter);
@@ -198,7 +178,8 @@ public static class FieldTemplates
             for (var i = 0; i < seg; i++)
             {
                 float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
-                b.Triangle(Vector3.Zero, new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * StartRadius,
+                // The fan's hub sits off the centre: rays straight down the shared vertex can slip through.
+            b.Triangle(new Vector3(0.37f, 0, 0.21f), new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * StartRadius,
                     new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * StartRadius, Rgba.White, Vector3.UnitY);
             }
         }));
@@ -237,7 +218,6 @@ public static class FieldTemplates
             b.Cylinder(Vector3.Zero, 0.35f, 0.35f, 0.2f, 10, Palette.Coin * 0.85f);
         }));
 
-        internal static readonly Lazy<MeshData> MateFigure = new(() => Figure(Palette.TeamJersey, Palette.TeamHelmet, 1f));
         internal static readonly Lazy<MeshData> DefenderFigure = new(() => Figure(Palette.EnemyJersey, Palette.EnemyHelmet, 1.15f));
 
         private static MeshData Figure(Rgba jersey, Rgba helmet, float broad) => Build("figure", b =>

@@ -18,6 +18,7 @@ public sealed partial class GCM : IFrameUpdate
         CustomStatic.Instance?.SetSkin();
         var canvas = CanvasSize();
         defaultLayer = Layers.GetMask("Default");
+        mainLight ??= Scene.FindFirst<DirectionalLight>()?.Transform;
         LevelScript.inst?.MakePlatforms();
         HandBallToFirst();
         CamScript.inst?.Set();
@@ -57,7 +58,11 @@ public sealed partial class GCM : IFrameUpdate
 
     public void OnFrame()
     {
-        if (!Playing) return;
+        if (!Playing)
+        {
+            RunOutcome.StartWithoutMenu();
+            return;
+        }
         if (!BonusStage && InsideBonus()) ReachedFinish();
         if (playerHolding && !dontMove)
         {

@@ -30,12 +30,15 @@ public static class Tuning
     public const float FlatTrackLowest = 0f;
 
     /// <summary>The ball's flight speed per frame and arc height of a throw.</summary>
-    public const float BallSpeed = 0.8f;
+    public const float BallSpeed = 1.0f;
     public const float BallHeight = 2.2f;
 
-    /// <summary>The throw's height profile over the flight parameter (1/110 per frame): up, a long glide, then down.</summary>
-    public static readonly Curve BallCurve = new(new Curve.Key(0, 0, 4.5f, 4.5f), new Curve.Key(0.32f, 1f), new Curve.Key(0.75f, 0.45f),
-        new Curve.Key(1.2f, -0.5f), new Curve.Key(3f, -9f));
+    /// <summary>
+    /// The throw's height profile over the flight parameter (1/110 per frame): a quick rise, then a
+    /// long floating glide so even the longest pass arrives at catching height, then down.
+    /// </summary>
+    public static readonly Curve BallCurve = new(new Curve.Key(0, 0, 4.5f, 4.5f), new Curve.Key(0.3f, 1f), new Curve.Key(1.5f, 0.6f),
+        new Curve.Key(2.6f, 0f), new Curve.Key(3f, -4f));
 
     /// <summary>Peak lift of a ramp flip, and its profile over the flip's clock (0.013 per frame).</summary>
     public const float FlipHeight = 8f;
@@ -45,8 +48,12 @@ public static class Tuning
     /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
     public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
 
-    /// <summary>How fast a catcher runs to its catch point, units per second.</summary>
-    public const float CatcherRunSpeed = 6f;
+    /// <summary>
+    /// How fast a catcher sprints to its catch point, units per second: on a track the point lies
+    /// up to 20 ahead of it, and it must get there before the ball comes within 20.
+    /// </summary>
+    public const float CatcherRunSpeed = 40f;
+    public const float CatcherAcceleration = 160f;
 
     /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);

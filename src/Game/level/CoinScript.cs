@@ -25,7 +25,7 @@ public sealed class CoinScript : Component, IFrameUpdate, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (once || other.Owner.Tag != FieldTags.Ball) return;
+        if (once || other.Owner.Tag != GameTags.Ball) return;
         once = true;
         if (Transform.ChildCount > 2) Transform.GetChild(2).Owner.SetActive(true);
         StartRoutine(Scale());

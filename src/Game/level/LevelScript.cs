@@ -33,7 +33,7 @@ public sealed class LevelScript : Component
     public Transform? guide;
     public List<Vector2> guidePoints = new();
     /// <summary>The field's centre line as (x, z), the guide's path with a long lead-out.</summary>
-    public FieldLine? centerPoints;
+    public LerpPointsV2? centerPoints;
     public List<int> wallForms = new() { 0, 1, 1, 2, 2 };
     public float addSpace = 20f;
     /// <summary>The bridges of the level, in order.</summary>
@@ -71,7 +71,8 @@ public sealed class LevelScript : Component
         {
             gm.current = first;
             gm.securedCurrent = first;
-            gm.lastOrCurrent = first;
+            BallScript.Instance?.MakeParent(first);
+            first.ready = true;
             gm.reviveReady = first;
         }
 
@@ -120,7 +121,7 @@ public sealed class LevelScript : Component
             var last = guidePoints[^1];
             var fwd = guide.Forward;
             guidePoints.Add(last + new Vector2(fwd.X, fwd.Z) * 500f);
-            centerPoints = new FieldLine(guidePoints);
+            centerPoints = new LerpPointsV2(guidePoints);
         }
         WavyStuff.Instance?.DoneBuilding();
     }
@@ -138,17 +139,21 @@ public sealed class LevelScript : Component
 
     public PlayerScript? InstantiatePlayer(Vector3 pos, bool last, Transform plat)
     {
+        var player = SpawnMate(pos, plat);
+        if (player is null) return null;
+        player.Set(last, plat);
+        GCM.inst?.players.Add(player.Transform);
+        return player;
+    }
+
+    /// <summary>A team-mate made from the chosen template, facing along its platform; null when the template is unusable.</summary>
+    public PlayerScript? SpawnMate(Vector3 pos, Transform plat)
+    {
         var template = MateTemplate;
         if (template is null) return null;
         var obj = template.Instantiate(pos, MathX.Euler(0, plat.LocalEulerAngles.Y, 0));
         if (obj.Transform.ChildCount == 0) return null;
-        var body = obj.Transform.GetChild(0);
-        var player = body.Owner.GetComponent<PlayerScript>();
-        if (player is null) return null;
-        var info = body.Owner.GetComponent<TrackMate>() ?? body.Owner.AddComponent<TrackMate>();
-        info.Set(last, plat);
-        GCM.inst?.players.Add(body);
-        return player;
+        return obj.Transform.GetChild(0).Owner.GetComponent<PlayerScript>();
     }
 
     public EnemyScript? InstantiateEnemy(Vector3 pos, Transform plat)

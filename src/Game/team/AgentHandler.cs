@@ -32,8 +32,14 @@ public sealed class AgentHandler
         }
     }
 
+    /// <summary>A point off the walkable surface sends the agent to the nearest point on it.</summary>
     public void SetDestination(Vector3 position)
     {
-        if (agent is { Enabled: true, IsStopped: false }) agent.SetDestination(position);
+        if (agent is not { Enabled: true, IsStopped: false }) return;
+        if (agent.SetDestination(position)) return;
+        if (NavMeshSurface.Active is { } surface && surface.FindNearest(position, FarSnap, agent.Radius, out var near) >= 0)
+            agent.SetDestination(near);
     }
+
+    private const float FarSnap = 40f;
 }

@@ -58,31 +58,3 @@ internal static class BlockText
         }
     }
 }
-
-/// <summary>Hue, saturation and value edits of a colour.</summary>
-internal static class ColorHsv
-{
-    public static Rgba WithSaturation(Rgba c, float saturation)
-    {
-        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
-        float v = max, d = max - min;
-        float h = 0;
-        if (d > 1e-6f)
-        {
-            if (max == c.R) h = (c.G - c.B) / d % 6f;
-            else if (max == c.G) h = (c.B - c.R) / d + 2f;
-            else h = (c.R - c.G) / d + 4f;
-            if (h < 0) h += 6f;
-        }
-        float s = Math.Clamp(saturation, 0f, 1f);
-        float chroma = v * s;
-        float x = chroma * (1 - MathF.Abs(h % 2f - 1));
-        float m = v - chroma;
-        (float r, float g, float bl) = (int)h switch
-        {
-            0 => (chroma, x, 0f), 1 => (x, chroma, 0f), 2 => (0f, chroma, x),
-            3 => (0f, x, chroma), 4 => (x, 0f, chroma), _ => (chroma, 0f, x),
-        };
-        return new Rgba(r + m, g + m, bl + m, 1f);
-    }
-}

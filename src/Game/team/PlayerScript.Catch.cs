@@ -107,6 +107,7 @@ public sealed partial class PlayerScript
         }
 
         handler.isStopped = true;
+        PlayTally.Dives++;
         var plat = gm.lastOrCurrent?.myPlat ?? myPlat ?? Transform;
         float side = plat.InverseTransformPoint(point).X - plat.InverseTransformPoint(Transform.Position).X;
         float sigma = side >= 0 ? 1 : -1;
@@ -149,6 +150,7 @@ public sealed partial class PlayerScript
     {
         var gm = GCM.inst!;
         BallScript.Instance!.MakeParent(this);
+        PlayTally.Catches++;
         if (thisCollider != null) thisCollider.Enabled = true;
         ConformParent();
         StartRoutine(TurnAround());

@@ -59,17 +59,12 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
 
     public void SetAnimatorSpeed(float speed) => anim?.SetFloat("speed", speed);
 
+    /// <summary>Brings play back at this team-mate after a watched revive video.</summary>
+    public void Revive() => ReviveFlow.Revive(this);
+
     protected override void OnFirstFrame()
     {
         var gm = GCM.inst!;
-        // The track builders record what they know of this team-mate beside it.
-        if (GetComponent<TrackMate>() is { } tm)
-        {
-            last = tm.last;
-            myPlat ??= tm.myPlat;
-            lowest = tm.lowest;
-            creator = tm.creator;
-        }
         if (cone != null) coneDefaultPos = cone.LocalPosition;
         thisCollider = GetComponent<Collider>();
         if (anim != null)

@@ -24,6 +24,13 @@ public static class RunOutcome
         Fallback(true);
     }
 
+    /// <summary>With no menu screen in the scene, a tap starts play.</summary>
+    public static void StartWithoutMenu()
+    {
+        if (GCM.Over || CanvasScript.inst?.Menu != null || !Finger.Pressed || Finger.ConsumedByUi) return;
+        GCM.Playing = true;
+    }
+
     // Stand-in for the screen flow: settle the coins and load the next try.
     private static void Fallback(bool won)
     {

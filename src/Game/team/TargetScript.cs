@@ -63,7 +63,7 @@ public sealed class TargetScript : Component, IFrameUpdate
     }
 
     /// <summary>The point of the swing curve at t.</summary>
-    public Vector3 PathPoint(float t) => TrackCurve.Quadratic(a, b, c, t);
+    public Vector3 PathPoint(float t) => MF.QuadraticLerp(a, b, c, t);
 
     public void PlayEffect()
     {
@@ -86,7 +86,7 @@ public sealed class TargetScript : Component, IFrameUpdate
             else move = false;
             float p = Math.Clamp((MathF.Sin(10f * i * MathX.Deg2Rad) + 1f) / 2f, 0f, 1f);
             if (child != null) child.LocalScale = new Vector3(s0 + 0.1f * p);
-            if (mat != null) mat.Color = ColorHsv.WithSaturation(c0, 1f - 0.4f * p);
+            if (mat != null) mat.Color = MF.ChangeHSV(c0, 1f - 0.4f * p, 1);
             yield return null;
         }
     }

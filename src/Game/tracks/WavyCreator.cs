@@ -61,7 +61,7 @@ public sealed partial class WavyCreator : Component
         meshRenderer.Material = Director.floorMat;
 
         bool special = !final && Director.abnormals.Contains(PlatsCount - 1) && Director.waveTypes.Count > 0;
-        wave = special ? FieldRandom.RemoveAndGetRandom(Director.waveTypes) : Director.defaultType;
+        wave = special ? Director.waveTypes.RemoveAndGetRandom() : Director.defaultType;
 
         float c = ChangeDistance(wave, length);
         lowest = 50f;
@@ -70,7 +70,7 @@ public sealed partial class WavyCreator : Component
 
         mesh = BuildStrip(mainPoints, halfWidth, TrackArt.StripShade);
         meshRenderer.Mesh = mesh;
-        Owner.Tag = FieldTags.Platform;
+        Owner.Tag = GameTags.Platform;
         Owner.AddComponent<MeshCollider>().Mesh = mesh;
         Owner.AddComponent<NavWalkable>().SetCorridor(mainPoints.ToArray(), halfWidth);
 
@@ -102,23 +102,23 @@ public sealed partial class WavyCreator : Component
             bool change = false;
             if (z >= c && baseY == 0)
             {
-                baseY = FieldRandom.RangeFloat(wave.height1) * (wave.type == WaveType.Dip ? -1 : 1);
+                baseY = MF.RangeFloat(wave.height1) * (wave.type == WaveType.Dip ? -1 : 1);
                 if (wave.type != WaveType.Plain && points.Count > 0) turningPoints.Add(points[^1].Z);
                 change = true;
             }
             float bump;
             if (k == 2 && wave.type == WaveType.Dip)
             {
-                baseY += FieldRandom.RangeFloat(wave.height1);
+                baseY += MF.RangeFloat(wave.height1);
                 turningPoints.Add(z);
                 bump = 0;
             }
-            else bump = change || points.Count == 0 ? 0 : FieldRandom.RangeFloat(wave.height0);
+            else bump = change || points.Count == 0 ? 0 : MF.RangeFloat(wave.height0);
 
             points.Add(new Vector3(0, baseY + bump, z));
             if (baseY + bump + worldY < lowest) lowest = baseY + bump + worldY;
 
-            z += FieldRandom.RangeFloat(wave.interval);
+            z += MF.RangeFloat(wave.interval);
             if (z >= length)
             {
                 points[^1] = new Vector3(0, baseY, length);
@@ -133,16 +133,17 @@ public sealed partial class WavyCreator : Component
     public static void Smooth(List<Vector3> controlPoints, List<Vector3> samples)
     {
         var anchors = new List<Vector3>(controlPoints);
-        var path = new TrackCurve(anchors, Vector3.UnitZ, Vector3.UnitZ, CurveResolution);
+        var path = new CurvePath(anchors, Vector3.UnitZ, Vector3.UnitZ, CurveResolution);
         samples.Clear();
-        float total = path.TotalDistance;
+        float total = path.totalDistance;
+        var endPoint = path.lerpPoints._points[^1];
         for (var i = 0; i < MaxSamples; i++)
         {
             float d = i * SampleSpacing;
             samples.Add(path.GetPosition(d));
             if (d + SampleSpacing >= total)
             {
-                samples[^1] = path.EndPoint;
+                samples[^1] = endPoint;
                 break;
             }
         }

@@ -23,7 +23,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
     public Template? railPrefab;
     public Template? rampPrefab;
     public bool onRail;
-    public object? wavyAnim;
+    /// <summary>Controller for team-mates on tracks; their own template's when unset.</summary>
+    public AnimatorController? wavyAnim;
     public int framesSinceLastFlip = 300;
     public int flipInterval = 300;
     public Curve flipCurve = Tuning.FlipCurve;
@@ -37,15 +38,15 @@ public sealed class WavyStuff : Component, IFrameUpdate
         Instance = this;
         int cl = GCM.cl;
         railIndex = cl == 0 ? 5 : cl <= 3 ? 1 : Rng.Range(1, 3);
-        abnormals = cl <= 3 ? new List<int>() : FieldRandom.RandomPopNumbers(cl % 2 == 0 && cl > 7 ? 2 : 1, 3, false);
+        abnormals = cl <= 3 ? new List<int>() : MF.RandomPopNumbers(cl % 2 == 0 && cl > 7 ? 2 : 1, 3, false);
         if (LevelScript.inst is { } level) level.length += cl == 0 ? 40f : 80f;
         defaultType = WaveType.PlainProfile;
         waveTypes = new List<WaveType> { WaveType.StepUpProfile, WaveType.DipProfile };
         if (cl > 10) waveTypes.Add(WaveType.StepDownProfile);
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
-        var colors = GCM.inst?.platColors ?? Palette.PlatformColors;
-        floorMat.Color = colors[cl % colors.Length];
+        // The surroundings pick the level's floor colour; until then the first one.
+        floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
 
     protected override void OnFirstFrame() => StartRoutine(BuildNavMesh());
@@ -56,8 +57,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (gm is { playerHolding: true } && gm.current is { } holder)
         {
             var p = holder.Transform.Position;
-            onRail = ProbeTag(p + Vector3.UnitZ * 20f, 10f, 20f, out var tag) ? tag == FieldTags.Rail
-                : ProbeTag(p, 10f, 20f, out tag) && tag == FieldTags.Rail;
+            onRail = ProbeTag(p + Vector3.UnitZ * 20f, 10f, 20f, out var tag) ? tag == GameTags.Rail
+                : ProbeTag(p, 10f, 20f, out tag) && tag == GameTags.Rail;
         }
         framesSinceLastFlip++;
     }
@@ -85,21 +86,17 @@ public sealed class WavyStuff : Component, IFrameUpdate
 
     public PlayerScript? InstantiatePlayer(Vector3 pos, bool last, Transform plat, WavyCreator creator)
     {
-        var level = LevelScript.inst;
-        var template = level?.MateTemplate;
-        if (template is null) return null;
-        var obj = template.Instantiate(pos, MathX.Euler(0, plat.LocalEulerAngles.Y, 0));
-        if (obj.Transform.ChildCount == 0) return null;
-        var body = obj.Transform.GetChild(0);
-        var player = body.Owner.GetComponent<PlayerScript>();
+        var player = LevelScript.inst?.SpawnMate(pos, plat);
         if (player is null) return null;
-        GCM.inst?.players.Add(body);
-        var ground = CheckHeight(pos);
-        obj.Transform.Position = ground;
-        var info = body.Owner.GetComponent<TrackMate>() ?? body.Owner.AddComponent<TrackMate>();
-        info.creator = creator;
-        info.Set(last, plat);
-        info.lowest = creator.lowest;
+        GCM.inst?.players.Add(player.Transform);
+        player.Transform.Parent!.Position = CheckHeight(pos);
+        if (wavyAnim != null && player.anim != null) player.anim.runtimeController = wavyAnim;
+        player.creator = creator;
+        player.Set(last, plat);
+        // Catchers on a track look far ahead for the ball.
+        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range) range.Size = range.Size with { Z = 40f };
+        player.lowest = creator.lowest;
+        if (player.cone is { } cone) cone.LocalPosition = cone.LocalPosition with { Y = 1f };
         return player;
     }
 
@@ -108,7 +105,22 @@ public sealed class WavyStuff : Component, IFrameUpdate
         var enemy = LevelScript.inst?.InstantiateEnemy(pos, plat);
         if (enemy is null) return null;
         enemy.Transform.Position = CheckHeight(pos);
+        StartRoutine(CheckEnemyOnRail(enemy));
         return enemy;
+    }
+
+    /// <summary>A frame later, settles the defender on the track under it and gives it its contact box.</summary>
+    public IEnumerator CheckEnemyOnRail(EnemyScript enemy)
+    {
+        yield return null;
+        if (enemy.IsDestroyed || enemy.Owner.IsDestroyed) yield break;
+        var p = enemy.Transform.Position;
+        if (Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, DefaultMask) && hit.Collider.Owner.Tag == GameTags.Platform)
+            enemy.Transform.Position = p with { Y = hit.Point.Y };
+        var box = enemy.Owner.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, 1, 0);
+        box.Size = new Vector3(1, 1, 2.5f);
     }
 
     /// <summary>The point of the surface below pos, or pos when there is none.</summary>
@@ -139,13 +151,13 @@ public sealed class WavyStuff : Component, IFrameUpdate
             var pa = a.Position; var pb = b.Position;
             float dist = Vector3.Distance(pa, pb);
             var origin = pa + Vector3.UnitY * 0.5f;
-            if (dist > 1e-4f && Physics.Raycast(origin, pb - pa, out var hit, dist, DefaultMask) && hit.Collider.Owner.Tag == FieldTags.Obs) continue;
-            if (dist > 40f) links.Add(new AllyConnection(a.Owner.GetComponent<TrackMate>()?.last ?? false, pa, pb));
+            if (dist > 1e-4f && Physics.Raycast(origin, pb - pa, out var hit, dist, DefaultMask) && hit.Collider.Owner.Tag == GameTags.Obs) continue;
+            if (dist > 40f) links.Add(new AllyConnection(a.Owner.GetComponent<PlayerScript>()?.last ?? false, pa, pb));
         }
         for (var i = 0; i < links.Count; i += 1 + Rng.Range(1, 3))
         {
             var c = links[i];
-            if (c.distant || FieldRandom.Coin()) CoinArc(coin, c.position0, c.position1);
+            if (c.distant || MF.randomBool()) CoinArc(coin, c.position0, c.position1);
             else CoinRow(coin, c.position0, c.position1);
         }
     }
@@ -157,25 +169,25 @@ public sealed class WavyStuff : Component, IFrameUpdate
         t[0] = 0.5f - 2 * s; t[1] = 0.5f - s; t[2] = 0.5f; t[3] = 0.5f + s;
     }
 
-    private void CoinArc(Template coin, Vector3 p0, Vector3 p1)
+    internal void CoinArc(Template coin, Vector3 p0, Vector3 p1)
     {
         var control = (p0 + p1) / 2f + Vector3.UnitY * 8f;
         Span<float> ts = stackalloc float[4];
         ArcParameters(Vector3.Distance(p0, p1), ts);
         foreach (var t in ts)
         {
-            var p = TrackCurve.Quadratic(p0, control, p1, t);
+            var p = MF.QuadraticLerp(p0, control, p1, t);
             var c = coin.Instantiate(p, Quaternion.Identity);
             if (Physics.Raycast(p + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 6f, DefaultMask))
             {
-                if (hit.Collider.Owner.Tag == FieldTags.Platform) c.Transform.Position = hit.Point + Vector3.UnitY;
-                else if (hit.Collider.Owner.Tag == FieldTags.Rail) { Scene.Destroy(c); continue; }
+                if (hit.Collider.Owner.Tag == GameTags.Platform) c.Transform.Position = hit.Point + Vector3.UnitY;
+                else if (hit.Collider.Owner.Tag == GameTags.Rail) { Scene.Destroy(c); continue; }
             }
             passCoins.Add(c);
         }
     }
 
-    private void CoinRow(Template coin, Vector3 p0, Vector3 p1)
+    internal void CoinRow(Template coin, Vector3 p0, Vector3 p1)
     {
         var u = MathX.Normalized(p1 - p0);
         var start = p0 + u * 5f + Vector3.UnitY;
@@ -183,7 +195,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
         {
             var p = start + u * (3f * i);
             if (!Physics.Raycast(p + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 60f, DefaultMask)) continue;
-            if (hit.Collider.Owner.Tag != FieldTags.Platform) continue;
+            if (hit.Collider.Owner.Tag != GameTags.Platform) continue;
             passCoins.Add(coin.Instantiate(new Vector3(p.X, hit.Point.Y + 1f, p.Z), Quaternion.Identity));
         }
     }

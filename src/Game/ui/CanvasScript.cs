@@ -72,6 +72,8 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     public void OnFrame()
     {
         if (TapStartsPlay()) StartGame();
+        // The hint has done its job once the player touches the field.
+        if (GCM.Playing && Finger.Pressed && inGamePointer is { ActiveSelf: true }) DisableInGamePointer();
         if (GCM.Playing && !GCM.BonusStage && initDst > 0f && BallScript.Instance is { } ball && BonusScript.Instance is { } bonus)
         {
             float d = Vector3.Distance(ball.NullYPos, bonus.Transform.Position);
@@ -186,7 +188,14 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         playingWord = true;
         var word = words.GetChild(Rng.Range(0, words.ChildCount)).Owner;
         var vp = new Vector2(Rng.Range(0.2f, 0.8f), Rng.Range(0.15f, 0.3f));
-        if (word.GetComponent<UIRect>() is { } r) r.Position = new Vector2(vp.X * Screen.Width, (1f - vp.Y) * Screen.Height);
+        if (word.GetComponent<UIRect>() is { } r)
+        {
+            r.Position = new Vector2(vp.X * Screen.Width, (1f - vp.Y) * Screen.Height);
+            // Keep the whole word on the canvas, however wide it is.
+            var at = r.CanvasPosition;
+            float half = r.Width * 0.5f + PraiseWords.EdgeMargin;
+            r.CanvasPosition = new Vector2(Math.Clamp(at.X, half, Engine.Canvas.ReferenceWidth - half), at.Y);
+        }
         word.SetActive(true);
         var text = word.GetComponent<UIText>();
         for (var i = 0; i <= PraiseWords.FadeFrames; i++)

@@ -29,6 +29,9 @@ public static class EndScreensLayout
         UiKit.Icon(mult, "Play", UiIcons.Play, new Vector2(0f, 0.5f), new Vector2(90f, -6f), 76f, UiArt.CardText);
         var amount = UiKit.Label(mult, "Amount", "0", 92f, UiKit.Center, new Vector2(10f, -6f), new Vector2(330f, 120f));
         UiKit.Coin(mult, "Coin", new Vector2(1f, 0.5f), new Vector2(-90f, -6f), 84f);
+        var badge = UiKit.At(mult, "Badge", UiKit.TopRight, new Vector2(10f, -20f), new Vector2(120f, 120f), UiKit.TopRight);
+        UiKit.Image(badge, UiArt.Secondary, ImageShape.Circle);
+        UiKit.Label(badge, "X3", "x3", 60f, UiKit.Center, new Vector2(0f, -2f), new Vector2(100f, 80f));
         cs.multiplierText = amount;
         cs.multiplierButton = mult.Transform;
         mult.Owner.SetActive(false);
@@ -47,29 +50,30 @@ public static class EndScreensLayout
     private static void BuildUnlock(UIRect screen, CanvasScript cs)
     {
         var panel = UiKit.At(screen, "Unlocking", UiKit.Top, new Vector2(0f, 720f), new Vector2(820f, 620f), UiKit.Top);
-        var glow = UiKit.Icon(panel, "Glow", UiIcons.Rays, UiKit.Top, new Vector2(0f, 230f), 860f, UiArt.Gold.WithAlpha(0.45f));
+        var glow = UiKit.Icon(panel, "Glow", UiIcons.Rays, UiKit.Top, new Vector2(0f, 230f), 1040f, UiArt.Gold.WithAlpha(0.85f));
         glow.Owner.SetActive(false);
 
         var card = UiKit.Panel(panel, "Card", UiKit.Top, new Vector2(0f, 0f), new Vector2(560f, 470f), UiArt.Card, 40f).Rect()!;
         card.Pivot = UiKit.Top;
         var inset = UiKit.Panel(card, "Inset", UiKit.Top, new Vector2(0f, 140f), new Vector2(230f, 230f), UiArt.CardInset, 115f);
-        var icon = UiKit.Image(UiKit.Fill(inset.Rect()!, "Ball").Stretch(22f, 22f, 22f, 22f), UiArt.ItemColor(1), ImageShape.Circle);
+        var icon = UiKit.Image(UiKit.Fill(inset.Rect()!, "Ball").Stretch(22f, 22f, 22f, 22f), BallArt.ItemColor(1), ImageShape.Circle);
         cs.unlockIcon = icon;
         cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 56f, UiKit.Top, new Vector2(0f, 296f), new Vector2(500f, 80f), UiArt.CardText, outline: false);
 
-        var bar = UiKit.Panel(card, "Bar", UiKit.Bottom, new Vector2(-50f, -50f), new Vector2(340f, 56f), UiArt.CardInset, 28f);
+        var bar = UiKit.Panel(card, "Bar", UiKit.Bottom, new Vector2(-75f, -50f), new Vector2(320f, 56f), UiArt.CardInset, 28f);
         var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), UiArt.Good, ImageShape.Rounded, 22f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         cs.itemfill = fill;
-        var pct = UiKit.Label(card, "Percent", "0%", 56f, UiKit.Bottom, new Vector2(175f, -50f), new Vector2(160f, 70f), UiArt.CardText, outline: false);
+        var pct = UiKit.Label(card, "Percent", "0%", 54f, UiKit.Bottom, new Vector2(180f, -50f), new Vector2(150f, 70f), UiArt.CardText, outline: false);
         cs.progPercent = pct;
         cs.progPercentParent = card.Owner;
         cs.unlockCard = card.Owner;
 
-        var text = UiKit.Label(panel, "Unlocked", "UNLOCKED!", 110f, UiKit.Top, new Vector2(0f, 0f), new Vector2(760f, 150f), UiArt.Primary);
+        // Under the card; the use button takes the multiplier offer's place, which it only shares when that is gone.
+        var text = UiKit.Label(panel, "Unlocked", "UNLOCKED!", 100f, UiKit.Top, new Vector2(0f, 545f), new Vector2(760f, 140f), UiArt.Primary);
         text.Owner.SetActive(false);
-        var use = UiKit.Button(panel, "Use", "USE IT", UiKit.Top, new Vector2(0f, 560f), new Vector2(420f, 150f), UiArt.Good, cs.UseUnlockedItem);
+        var use = UiKit.Button(panel, "Use", "USE IT", UiKit.Top, new Vector2(0f, 720f), new Vector2(560f, 170f), UiArt.Good, cs.UseUnlockedItem, 80f);
         use.Owner.SetActive(false);
 
         cs.unlocking = panel.Transform;

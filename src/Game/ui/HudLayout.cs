@@ -8,10 +8,10 @@ public static class HudLayout
 {
     public static void Build(UIRect root, CanvasScript cs)
     {
-        var counter = UiKit.At(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, 48f), new Vector2(270f, 106f), UiKit.TopRight);
+        var counter = UiKit.At(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, 48f), new Vector2(300f, 106f), UiKit.TopRight);
         UiKit.Image(counter, UiArt.Pill, ImageShape.Rounded, 53f);
         var coin = UiKit.Coin(counter, "Coin", new Vector2(0f, 0.5f), new Vector2(56f, 0f), 84f);
-        var amount = UiKit.Label(counter, "Amount", "0", 64f, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(160f, 90f), UiArt.Gold);
+        var amount = UiKit.Label(counter, "Amount", "0", 64f, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(166f, 90f), UiArt.Gold);
         amount.AlignH = TextAlignH.Right;
         amount.Rect()!.Pivot = new Vector2(1f, 0.5f);
         cs.coinCounter = coin;

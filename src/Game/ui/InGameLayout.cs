@@ -18,7 +18,7 @@ public static class InGameLayout
         cs.fill = fill;
 
         var hint = UiKit.Node(screen, "Pointer").Place(UiKit.Bottom, new Vector2(0f, -260f), new Vector2(900f, 300f));
-        UiKit.Icon(hint, "Hand", UiIcons.Hand, UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<UiPulse>().amount = 0.12f;
+        UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<UiPulse>().amount = 0.12f;
         UiKit.Label(hint, "Text", "HOLD TO RUN\nLET GO TO THROW", 60f, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(880f, 150f));
         cs.inGamePointer = hint.Owner;
 

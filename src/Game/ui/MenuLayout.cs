@@ -13,7 +13,7 @@ public static class MenuLayout
 
         var tap = UiKit.Label(menu, "TapToPlay", "TAP TO PLAY", 104f, UiKit.Bottom, new Vector2(0f, -470f), new Vector2(900f, 150f));
         tap.Owner.AddComponent<UiPulse>();
-        var hand = UiKit.Icon(menu, "Hand", UiIcons.Hand, UiKit.Bottom, new Vector2(0f, -300f), 150f);
+        var hand = UiKit.Hand(menu, "Hand", UiKit.Bottom, new Vector2(0f, -300f), 150f);
         hand.Owner.AddComponent<UiPulse>().amount = 0.12f;
 
         var settings = UiKit.At(menu, "SettingsButton", UiKit.TopLeft, new Vector2(36f, 44f), new Vector2(130f, 130f), UiKit.TopLeft);

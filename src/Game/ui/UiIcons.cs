@@ -12,8 +12,10 @@ public static class UiIcons
     public static int Gear => Get("icon.gear", GearShape);
     public static int Play => Get("icon.play", PlayShape);
     public static int Close => Get("icon.close", CloseShape);
-    public static int Rays => Get("icon.rays", RaysShape);
+    public static int Rays => GetRays();
     public static int Hand => Get("icon.hand", HandShape);
+    /// <summary>The hand grown a little, drawn dark behind it so it reads on a light field.</summary>
+    public static int HandOutline => Get("icon.hand.outline", p => HandShape(p) - 0.1f);
 
     private static int Get(string name, Func<Vector2, float> coverage)
     {
@@ -76,12 +78,27 @@ public static class UiIcons
         return -Vector2.Dot(p - a, n);
     }
 
-    private static float RaysShape(Vector2 p)
+    /// <summary>A soft sunburst: twelve feathered rays fading out towards the rim.</summary>
+    private static int GetRays()
     {
-        float r = p.Length(), a = MathF.Atan2(p.Y, p.X);
-        float wedge = MathF.Sin(a * 6f) - 0.35f;
-        // Rays fade towards the rim, so the glow has no hard edge.
-        return r > 0.98f ? 1f : -wedge * 0.2f + r * 0.02f;
+        const string name = "icon.rays";
+        const int size = 256;
+        int id = UiTextures.Find(name);
+        if (id >= 0) return id;
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
+            float r = p.Length();
+            float ray = Math.Clamp((MathF.Sin(MathF.Atan2(p.Y, p.X) * 6f) - 0.2f) * 2.5f, 0f, 1f);
+            float fade = Math.Clamp(1f - r * r, 0f, 1f);
+            float a = MathF.Max(ray * fade, 0.4f * fade * fade);
+            int i = (y * size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(Math.Clamp(a, 0f, 1f) * 255f);
+        }
+        return UiTextures.Register(name, size, size, px);
     }
 
     private static float HandShape(Vector2 p)

@@ -76,9 +76,20 @@ public static class UiKit
     public static UIRect Coin(UIRect parent, string name, Vector2 anchor, Vector2 pos, float size)
     {
         var r = At(parent, name, anchor, pos, new Vector2(size));
-        Image(r, UiArt.CoinRim, ImageShape.Circle);
-        Image(Fill(r, "Face").Stretch(size * 0.12f, size * 0.12f, size * 0.12f, size * 0.12f), Palette.Coin, ImageShape.Circle);
+        // A thin dark outline keeps the coin readable on gold and yellow.
+        Image(r, UiArt.TextOutline, ImageShape.Circle);
+        float k = size * 0.05f, f = size * 0.16f;
+        Image(Fill(r, "Rim").Stretch(k, k, k, k), UiArt.CoinRim, ImageShape.Circle);
+        Image(Fill(r, "Face").Stretch(f, f, f, f), Palette.Coin, ImageShape.Circle);
         return r;
+    }
+
+    /// <summary>The pointing hand with its dark outline; the returned image is the outline, the hand its child.</summary>
+    public static UIImage Hand(UIRect parent, string name, Vector2 anchor, Vector2 pos, float size)
+    {
+        var outline = Icon(parent, name, UiIcons.HandOutline, anchor, pos, size, UiArt.TextOutline);
+        Icon(outline.Rect()!, "Hand", UiIcons.Hand, Center, Vector2.Zero, size);
+        return outline;
     }
 
     public static UIImage Icon(UIRect parent, string name, int texture, Vector2 anchor, Vector2 pos, float size, Rgba? tint = null)

@@ -45,6 +45,10 @@ public sealed class OptionsTests
     [InlineData("--report", "--headless")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--levels", "0")]
+    [InlineData("--replay", "a.grr", "--autoplay")]
+    [InlineData("--replay", "a.grr", "--record", "b.grr")]
+    [InlineData("--replay", "a.grr", "--seed", "3")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
         Assert.Throws<OptionsException>(() => Options.Parse(args));
@@ -70,15 +74,15 @@ public sealed class OptionsTests
     {
         var table = Options.Table.Concat(new Options.Spec[]
         {
-            new("--autoplay", null, "let the scripted player play"),
-            new("--levels", "N", "play N levels", Options.PositiveInt),
+            new("--try-flag", null, "a trial flag"),
+            new("--try-count", "N", "a trial count", Options.PositiveInt),
         }).ToList();
-        var o = Options.Parse(new[] { "--autoplay", "--levels=3", "--headless" }, table);
-        Assert.True(o.Flag("--autoplay"));
-        Assert.Equal(3, o.Value("--levels"));
+        var o = Options.Parse(new[] { "--try-flag", "--try-count=3", "--headless" }, table);
+        Assert.True(o.Flag("--try-flag"));
+        Assert.Equal(3, o.Value("--try-count"));
         Assert.True(o.Headless);
-        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--autoplay"));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--levels", "0" }, table));
-        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--autoplay" }));
+        Assert.False(Options.Parse(new[] { "--headless" }, table).Flag("--try-flag"));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-count", "0" }, table));
+        Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--try-flag" }));
     }
 }

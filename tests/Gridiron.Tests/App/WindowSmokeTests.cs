@@ -11,23 +11,76 @@ namespace Gridiron.Tests.App;
 /// <summary>Runs only where a window can open (a desktop, or under xvfb-run).</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    // A display that has only just started can refuse the very first connection: ask again briefly.
+    private static readonly Lazy<bool> Available = new(() =>
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (DisplayProbe.CanOpenWindow()) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    });
+
     public DisplayFactAttribute()
     {
-        if (!DisplayProbe.CanOpenWindow()) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
+        if (!Available.Value) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
     }
 }
 
-/// <summary>Opens the real window for a few frames and looks at what it drew.</summary>
-public sealed class WindowSmokeTests : IDisposable
+/// <summary>
+/// One window for the whole class, on a thread of its own: raylib cannot reopen a window in
+/// the same process, and its GL context belongs to the thread that opened it.
+/// </summary>
+public sealed class WindowThread : IDisposable
 {
+    private readonly System.Collections.Concurrent.BlockingCollection<Action<WindowHost.OpenWindow>> _jobs = new();
+    private readonly Thread? _thread;
+
+    public WindowThread()
+    {
+        if (!DisplayProbe.CanOpenWindow()) return;
+        _thread = new Thread(() =>
+        {
+            using var window = WindowHost.Open(new WindowSettings());
+            foreach (var job in _jobs.GetConsumingEnumerable()) job(window);
+        }) { IsBackground = true, Name = "window" };
+        _thread.Start();
+    }
+
+    public int Play(WindowSettings settings)
+    {
+        var done = new TaskCompletionSource<int>();
+        _jobs.Add(window =>
+        {
+            try { done.SetResult(window.Play(new GameSession(1), settings)); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        _jobs.CompleteAdding();
+        _thread?.Join();
+    }
+}
+
+/// <summary>Runs the real window for a few frames and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
+{
+    private readonly WindowThread _window;
     private readonly string _dir = Directory.CreateTempSubdirectory("gridiron-window-").FullName;
+
+    public WindowSmokeTests(WindowThread window) => _window = window;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Shoot(string scene, int frames = 20)
     {
         var path = Path.Combine(_dir, scene + ".png");
-        int rc = WindowHost.Run(new GameSession(1), new WindowSettings(540, 960, frames, path) { Scene = scene });
+        int rc = _window.Play(new WindowSettings(540, 960, frames, path) { Scene = scene });
         Assert.Equal(0, rc);
         Assert.True(File.Exists(path), "no screenshot written");
         return path;
@@ -69,7 +122,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void World_right_is_screen_right_and_fog_swallows_the_distance()
+    public void World_right_is_screen_right_for_meshes_and_particles_and_fog_swallows_the_distance()
     {
         Scenes.Register("WindowOrientation", s => s.Build(() =>
         {
@@ -78,20 +131,78 @@ public sealed class WindowSmokeTests : IDisposable
             var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
             Camera.Main = cam;
             var red = new Gridiron.Engine.Material("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var litRed = new Gridiron.Engine.Material("lit red", new Rgba(1, 0, 0));
             var b = new MeshBuilder();
             b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
             var box = b.ToMesh("box");
-            void Put(Vector3 at)
+            void Put(Vector3 at, Gridiron.Engine.Material m)
             {
                 var r = s.CreateObject("box", at).AddComponent<MeshRenderer>();
                 r.Mesh = box;
-                r.Material = red;
+                r.Material = m;
             }
-            Put(new Vector3(2.5f, 0, 0));   // near, to the right: pure red
-            Put(new Vector3(-12, 0, 70));   // far left, past the fog end: sky-coloured
+            Put(new Vector3(2.5f, 0, 0), red);      // near, to the right: pure red
+            Put(new Vector3(-12, 0, 70), litRed);   // far left, past the fog end: sky-coloured
+            // near, to the left: one still, pure green particle
+            var ps = s.CreateObject("puff", new Vector3(-2.5f, 0, 0)).AddComponent<ParticleSystem>();
+            ps.Main.PlayOnEnable = false;
+            ps.Main.StartSpeed = 0f;
+            ps.Main.StartSize = 1.5f;
+            ps.Main.StartLifetime = 10f;
+            ps.Main.StartColorA = ps.Main.StartColorB = new Rgba(0, 1, 0);
+            ps.EmitShape.Kind = EmitShapeKind.Sphere;
+            ps.EmitShape.Radius = 0f;
+            ps.Emit(1);
             return cam.Owner;
         }));
         var (w, h, at) = Read(Shoot("WindowOrientation", frames: 2));
+        int redLeft = 0, redRight = 0, greenLeft = 0, greenRight = 0;
+        for (var y = 0; y < h; y += 4)
+        for (var x = 0; x < w; x += 4)
+        {
+            var c = at(x, y);
+            if (c.R > 200 && c.G < 60 && c.B < 60) { if (x < w / 2) redLeft++; else redRight++; }
+            if (c.G > 200 && c.R < 60 && c.B < 60) { if (x < w / 2) greenLeft++; else greenRight++; }
+        }
+        Assert.True(redRight > 100, $"the near box is missing ({redRight} red pixels on the right)");
+        Assert.Equal(0, redLeft);
+        Assert.True(greenLeft > 100, $"the particle is missing ({greenLeft} green pixels on the left)");
+        Assert.Equal(0, greenRight);
+    }
+
+    private sealed class Mover : Component, IFrameUpdate
+    {
+        public void OnFrame() => Transform.Position = new Vector3(-3f + GameTime.Frame * 0.5f, 0, 8);
+    }
+
+    [DisplayFact]
+    public void Static_meshes_merge_into_few_draw_calls_and_a_moving_one_is_drawn_where_it_went()
+    {
+        Scenes.Register("WindowBatching", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam", new Vector3(0, 6, -8)).AddComponent<Camera>();
+            cam.Transform.LookAt(new Vector3(0, 0, 10));
+            Camera.Main = cam;
+            var grey = new Gridiron.Engine.Material("grey", Rgba.Grey) { Unlit = true };
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), Rgba.White);
+            var box = b.ToMesh("box", isStatic: true);
+            MeshRenderer Put(Vector3 at)
+            {
+                var r = s.CreateObject("box", at).AddComponent<MeshRenderer>();
+                r.Mesh = box;
+                r.Material = grey;
+                return r;
+            }
+            for (var i = 0; i < 100; i++) Put(new Vector3(i % 10 - 4.5f, 0, 6 + i / 10));
+            Put(new Vector3(0, 0, -30));    // behind the camera
+            var mover = Put(new Vector3(-3, 0, 8));
+            mover.ColorOverride = new Rgba(1, 0, 0);
+            mover.Owner.AddComponent<Mover>();
+            return cam.Owner;
+        }));
+        var (w, h, at) = Read(Shoot("WindowBatching", frames: 12));
+        Assert.InRange(RenderStats.DrawCalls, 1, 3);
         int redLeft = 0, redRight = 0;
         for (var y = 0; y < h; y += 4)
         for (var x = 0; x < w; x += 4)
@@ -99,8 +210,46 @@ public sealed class WindowSmokeTests : IDisposable
             var c = at(x, y);
             if (c.R > 200 && c.G < 60 && c.B < 60) { if (x < w / 2) redLeft++; else redRight++; }
         }
-        Assert.True(redRight > 100, $"the near box is missing ({redRight} red pixels on the right)");
+        Assert.True(redRight > 10, "the moving box is not where it moved to");
         Assert.Equal(0, redLeft);
+    }
+
+    private sealed class Beeper : Component, IFrameUpdate
+    {
+        public static bool Ready, PlayingAfterStart, StoppedAfterStop;
+
+        public void OnFrame()
+        {
+            if (GameTime.Frame % 3 != 0) return;
+            var samples = new float[4410];
+            for (var i = 0; i < samples.Length; i++) samples[i] = 0.2f * MathF.Sin(i * 0.06f);
+            var clip = new AudioClip("beep", samples, 44100);
+            var o = Audio.Output;
+            Ready = o.Ready;
+            o.Play(1, clip, 0.5f, 1.2f, loop: false);
+            o.Play(2, clip, 0.5f, 1f, loop: true);
+            // A null sink swallows a short clip at once, so only the looping voice is sure to be playing.
+            PlayingAfterStart = o.IsPlaying(2);
+            o.Stop(2);
+            StoppedAfterStop = !o.IsPlaying(2);
+        }
+    }
+
+    [DisplayFact]
+    public void Sounds_play_on_voices_when_there_is_a_device()
+    {
+        // Silent machines only prove nothing crashes; with a sound sink the looping voice must play until stopped.
+        Scenes.Register("WindowAudio", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam").AddComponent<Camera>();
+            cam.Owner.AddComponent<Beeper>();
+            return cam.Owner;
+        }));
+        Shoot("WindowAudio", frames: 7);
+        Assert.IsType<SilentAudioOutput>(Audio.Output);
+        if (!Beeper.Ready) return;
+        Assert.True(Beeper.PlayingAfterStart, "looping voice not playing after Play");
+        Assert.True(Beeper.StoppedAfterStop, "voice still playing after Stop");
     }
 
     [Fact]

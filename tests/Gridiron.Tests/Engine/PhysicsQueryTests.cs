@@ -21,15 +21,20 @@ public sealed class PhysicsQueryTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 3.5f));
     }
 
-    [Fact]
-    public void Mesh_floor_is_hit_from_above_only()
+    [Theory]
+    [InlineData(0.3f, 2.7f)]   // inside a triangle
+    [InlineData(0.3f, 2f)]     // on the edge shared by two quads
+    [InlineData(0f, 3f)]       // on a quad's diagonal
+    [InlineData(2f, 4f)]       // on a corner at the strip's border
+    public void Mesh_floor_is_hit_from_above_only(float x, float z)
     {
         using var f = new PhysicsFixture();
         f.Strip("track", Vector3.Zero);
-        Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 2.7f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("track", hit.Collider.Name);
         Assert.Equal(5f, hit.Distance, 3);
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f);
-        Assert.False(Physics.Raycast(new Vector3(0.3f, -5, 2.7f), Vector3.UnitY, out _));
+        Assert.False(Physics.Raycast(new Vector3(x, -5, z), Vector3.UnitY, out _));
     }
 
     [Theory]
@@ -93,5 +98,32 @@ public sealed class PhysicsQueryTests
 
         Assert.Equal(2, Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1.5f, found));
         Assert.Equal(new[] { "near", "track" }, found.Select(c => c.Name).Order());
+    }
+
+    [Fact]
+    public void Edited_mesh_is_rebuilt_on_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        var track = f.Strip("track", Vector3.Zero);
+        var mesh = track.Mesh!;
+        var raised = mesh.Vertices;
+        for (var i = 0; i < raised.Length; i++) raised[i].Y += 1f;
+        mesh.MarkChanged();
+        f.Run(1);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 2.7f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 1, 9.5f)]    // upright capsule: only its radius faces the ray
+    [InlineData(0f, 2, 8f)]      // lying along z: its cap reaches z = 8
+    [InlineData(90f, 0, 8f)]     // along local x, turned to face z by the object's yaw
+    public void Capsule_follows_its_direction_and_the_object_rotation(float yaw, int direction, float expected)
+    {
+        using var f = new PhysicsFixture();
+        var cap = f.Add<CapsuleCollider>("cap", new Vector3(0, 0, 10), c => { c.Radius = 0.5f; c.Height = 4f; c.Direction = direction; });
+        cap.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Equal(expected, h.Distance, 3);
     }
 }

@@ -41,6 +41,26 @@ public sealed class CoinTests
     }
 
     [Fact]
+    public void A_ball_flying_through_a_coin_collects_it()
+    {
+        var scene = FieldFixture.Load(1, 4);
+        var coin = FieldTemplates.Coin.Instantiate(new Vector3(300, 1, 20), Quaternion.Identity).GetComponent<CoinScript>()!;
+        var ball = scene.CreateObject("flyer", new Vector3(300, 1, 14));
+        ball.Tag = "Ball";
+        ball.AddComponent<SphereCollider>().IsTrigger = true;
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        int earned = GCM.inst!.earned;
+        for (var i = 0; i < 30; i++)
+        {
+            ball.Transform.Position += new Vector3(0, 0, 0.5f);
+            EngineLoop.Step();
+        }
+        Assert.True(coin.once);
+        Assert.Equal(earned + 1, GCM.inst.earned);
+        scene.Dispose();
+    }
+
+    [Fact]
     public void Coin_spins_counter_clockwise_three_degrees_a_frame()
     {
         var scene = FieldFixture.Load(1, 4);
@@ -72,7 +92,7 @@ public sealed class CoinTests
         Transform Mate(Vector3 p, bool last)
         {
             var o = scene.CreateObject("mate", p);
-            o.AddComponent<TrackMate>().last = last;
+            o.AddComponent<PlayerScript>().last = last;
             gm.players.Add(o.Transform);
             return o.Transform;
         }

@@ -105,14 +105,16 @@ public sealed class LevelLayoutTests
         Assert.Equal(Vector3.Zero, first.Position);
         Assert.Same(gm.current, first.Owner.GetComponent<PlayerScript>());
         Assert.Same(gm.current, gm.reviveReady);
-        Assert.Same(LevelScript.inst!.initialCylinder, first.Owner.GetComponent<TrackMate>()!.myPlat);
+        Assert.Same(LevelScript.inst!.initialCylinder, first.Owner.GetComponent<PlayerScript>()!.myPlat);
+        Assert.True(gm.current!.ready);
+        Assert.Same(gm.current, gm.lastOrCurrent);
         foreach (var seg in FieldFixture.Segments(scene))
         {
             Assert.True(seg.mates.Count >= 2);
-            var info = seg.mates.Select(m => m.Owner.GetComponent<TrackMate>()!).ToList();
+            var info = seg.mates;
             Assert.Same(seg.Transform.Parent, info[0].myPlat);
             Assert.True(info[^1].last);
-            Assert.All(info, i => Assert.Equal(seg.lowest, i.lowest));
+            Assert.All(info, i => Assert.Same(seg, i.creator));
             Assert.Equal(5f, seg.Transform.InverseTransformPoint(seg.mates[0].Transform.Position).Z, 3);
         }
         scene.Dispose();

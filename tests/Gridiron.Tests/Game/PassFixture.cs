@@ -26,6 +26,7 @@ public sealed class PassField : IDisposable
     {
         var f = new PassField();
         f.Load(seed, level);
+        LevelScript.inst!.playerPrefab = CharacterArt.TeamMate;
         f.Step();
         GCM.Playing = true;
         return f;
@@ -40,8 +41,8 @@ public sealed class PassField : IDisposable
         var s = Scene.Current!;
         var plat = s.CreateObject("Platform");
         plat.Tag = GameTags.Platform;
-        plat.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 600), Center = new Vector3(0, -0.5f, 250) });
-        plat.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, 0, -50), new Vector3(0, 0, 550) }, 10);
+        plat.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 800), Center = new Vector3(0, -0.5f, 250) });
+        plat.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, 0, -150), new Vector3(0, 0, 650) }, 10);
         f.Platform = plat.Transform;
         var gm = GCM.inst!;
         for (var i = 0; i < mates.Length; i++)
@@ -76,6 +77,18 @@ public sealed class PassField : IDisposable
         _finger = new FingerSample { Down = true, Position = new Vector2(x * Screen.Width, (1 - y) * Screen.Height) };
 
     public void Lift() => _finger = default;
+
+    /// <summary>Lets the scripted player play until the condition holds; false if not within max frames.</summary>
+    public bool Autoplay(Func<bool> condition, int max = 6000)
+    {
+        var pilot = new PassPilot();
+        for (var i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            EngineLoop.Step(pilot.Next());
+        }
+        return condition();
+    }
 
     public void Step(int frames = 1)
     {

@@ -43,6 +43,7 @@ public sealed class ReviveTests
         var ig = ScreenFixture.InGame;
         var keeper = gm.reviveReady!;
         ig.PromptRevive();
+        keeper.Owner.SetActive(false); // as a thrower switched off after its throw
         f.Frames(100);
         ig.ShowRV();
         f.Frames(200); // the countdown stopped when the video was asked for
@@ -53,6 +54,8 @@ public sealed class ReviveTests
         Assert.False(GCM.Over);
         Assert.False(ig.reviveT!.ActiveSelf);
         Assert.Same(keeper, gm.current);
+        Assert.True(keeper.Owner.ActiveInHierarchy);
+        Assert.True(BallScript.Instance!.Transform.IsChildOf(keeper.Transform));
         Assert.True(keeper.catchOnce);
         Assert.Equal(keeper.lastStandingPos, keeper.Transform.Position);
 

@@ -136,3 +136,37 @@ public sealed class ScreenFlowTests
         Assert.Equal(ticks + 1, ScreenFixture.HapticsOf(HapticType.Selection, 0));
     }
 }
+
+public sealed class ScreenWordTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_praise_word_fades_out_on_screen_and_only_in_english(bool international)
+    {
+        using var f = new ScreenFixture(level: 3);
+        var cs = ScreenFixture.Canvas;
+        CustomStatic.Instance!.international = international;
+        for (var run = 0; run < 6; run++)
+        {
+            cs.StartRoutine(cs.PlayWord());
+            Assert.Equal(!international, cs.playingWord);
+            var shown = Shown(cs);
+            if (international) { Assert.Null(shown); return; }
+            var b = shown!.GetComponent<UIRect>()!.ScreenBounds;
+            Assert.True(b.X >= 0 && b.X + b.Width <= Screen.Width, $"{shown.Name} leaves the screen: {b}");
+            f.Frames(PraiseWords.FadeFrames);
+            Assert.True(cs.playingWord);
+            f.Frames(1);
+            Assert.False(cs.playingWord);
+            Assert.Null(Shown(cs));
+        }
+    }
+
+    private static SceneObject? Shown(CanvasScript cs)
+    {
+        for (var i = 0; i < cs.words!.ChildCount; i++)
+            if (cs.words.GetChild(i).Owner.ActiveSelf) return cs.words.GetChild(i).Owner;
+        return null;
+    }
+}

@@ -1,0 +1,106 @@
+using Gridiron.Engine;
+using Gridiron.Game;
+
+namespace Gridiron.App.Autoplay;
+
+/// <summary>One level played, as the report lists it.</summary>
+public sealed record LevelEntry
+{
+    public int Level { get; init; }
+    public int Seed { get; init; }
+    public string Outcome { get; set; } = "unfinished";
+    public int Frames { get; set; }
+    public int Passes { get; set; }
+    public int Catches { get; set; }
+    public int Dives { get; set; }
+    public int Revives { get; set; }
+    public int Earned { get; set; }
+    public int CoinsAwarded { get; set; }
+    public float BonusMult { get; set; } = 1f;
+    public int Players { get; set; }
+    public int Enemies { get; set; }
+}
+
+/// <summary>
+/// Watches the game after every frame and writes down each level played: the harness's view,
+/// so it may read the game's own state, which the player never does.
+/// </summary>
+public sealed class LevelLog
+{
+    private readonly List<LevelEntry> _entries = new();
+    private readonly int _seed;
+    private LevelEntry? _open;
+    private Scene? _scene;
+    private int _startCoins, _lastPassCount, _startCatches, _startDives, _startFrame;
+    private bool _wasOver, _played;
+
+    public LevelLog(int seed) => _seed = seed;
+
+    public IReadOnlyList<LevelEntry> Entries => _entries;
+    /// <summary>Levels that ended in a win or a loss.</summary>
+    public int Finished { get; private set; }
+    /// <summary>Levels left, however they ended (unfinished ones included).</summary>
+    public int Played => _entries.Count;
+
+    /// <summary>Frames the level now running has taken so far (0 between levels).</summary>
+    public int OpenFrames => _open != null ? GameTime.Frame - _startFrame : 0;
+
+    /// <summary>Called after each frame.</summary>
+    public void Observe()
+    {
+        var scene = Scene.Current;
+        if (scene != _scene)
+        {
+            _scene = scene;
+            if (_open != null && _open.Outcome == "unfinished") Close();
+            if (scene?.Name == GameScenes.Main) Open();
+        }
+        if (_open == null || _open.Outcome != "unfinished" || GCM.inst is not { } gm) return;
+        _open.Frames = GameTime.Frame - _startFrame;
+        _open.Players = gm.players.Count;
+        _open.Enemies = gm.enemies.Count;
+        if (gm.passCount > _lastPassCount) _open.Passes += gm.passCount - _lastPassCount;
+        _lastPassCount = gm.passCount; // the revive prompt starts it again from 0
+        _open.Catches = PlayTally.Catches - _startCatches;
+        _open.Dives = PlayTally.Dives - _startDives;
+        if (_wasOver && !GCM.Over && GCM.Playing) _open.Revives++;
+        _wasOver = GCM.Over;
+        _played |= GCM.Playing;
+
+        // The end screens count only once play has begun; before the menu is set up every screen is up.
+        bool won = _played && GamePhase.Complete, lost = _played && GamePhase.Fail;
+        if (!won && !lost)
+        {
+            _open.Earned = gm.earned;
+            return;
+        }
+        _open.Outcome = won ? "won" : "lost";
+        _open.CoinsAwarded = GCM.coinBalance - _startCoins;
+        _open.BonusMult = BonusScript.Instance?.bonusMult ?? 1f;
+        Finished++;
+        Close();
+    }
+
+    /// <summary>The level still running at the end is kept as unfinished.</summary>
+    public void Finish()
+    {
+        if (_open != null) Close();
+    }
+
+    private void Open()
+    {
+        _open = new LevelEntry { Level = GCM.cl, Seed = _seed };
+        _startCoins = GCM.coinBalance;
+        _startFrame = GameTime.Frame;
+        _startCatches = PlayTally.Catches;
+        _startDives = PlayTally.Dives;
+        _lastPassCount = 0;
+        _wasOver = _played = false;
+    }
+
+    private void Close()
+    {
+        _entries.Add(_open!);
+        _open = null;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text;
+using Gridiron.Engine;
+
+namespace Gridiron.App.Replay;
+
+/// <summary>A replay file that cannot be played: damaged, truncated, or from another build.</summary>
+public sealed class ReplayException(string message) : Exception(message);
+
+/// <summary>
+/// The finger input of one session with what it started from: seed, level, screen size, saved
+/// progress and the game build. Samples are stored as runs of identical frames, so idle stretches
+/// cost a few bytes; a checksum over the whole file catches damage.
+/// </summary>
+public sealed class Recording
+{
+    private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
+    public const ushort FormatVersion = 2;
+    /// <summary>Far more frames than any session; a count above it means a damaged file.</summary>
+    public const int MaxFrames = 50_000_000;
+
+    public string GameVersion { get; init; } = "";
+    public int Seed { get; init; }
+    public int Level { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    /// <summary>The saved-progress file the session started from (empty: none).</summary>
+    public byte[] Progress { get; init; } = Array.Empty<byte>();
+    /// <summary>Played by the built-in player, whose runs restart a stuck level.</summary>
+    public bool Autoplayed { get; init; }
+    public List<FingerSample> Samples { get; } = new();
+
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(full, ToBytes());
+    }
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(GameVersion);
+            w.Write(Seed);
+            w.Write(Level);
+            w.Write(ScreenWidth);
+            w.Write(ScreenHeight);
+            w.Write(Autoplayed);
+            w.Write(Progress.Length);
+            w.Write(Progress);
+            w.Write(Samples.Count);
+            int i = 0;
+            while (i < Samples.Count)
+            {
+                var s = Samples[i];
+                int run = 1;
+                while (i + run < Samples.Count && Same(Samples[i + run], s)) run++;
+                w.Write7BitEncodedInt(run);
+                w.Write((byte)((s.Down ? 1 : 0) | (s.TappedWithinFrame ? 2 : 0)));
+                w.Write((byte)Math.Clamp(s.TouchCount, 0, 255));
+                w.Write(s.Position.X);
+                w.Write(s.Position.Y);
+                i += run;
+            }
+        }
+        var body = ms.ToArray();
+        var all = new byte[body.Length + 8];
+        body.CopyTo(all, 0);
+        BitConverter.TryWriteBytes(all.AsSpan(body.Length), Checksum(body));
+        return all;
+    }
+
+    public static Recording Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"cannot read {path}: {ex.Message}");
+        }
+        return FromBytes(bytes, Gridiron.App.Replay.GameVersion.Text);
+    }
+
+    /// <summary>Reads a recording made by the build <paramref name="expectedVersion"/>; throws <see cref="ReplayException"/> otherwise.</summary>
+    public static Recording FromBytes(byte[] bytes, string expectedVersion)
+    {
+        if (bytes.Length < Magic.Length + 8 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            throw new ReplayException("not a replay file");
+        var body = bytes.AsSpan(0, bytes.Length - 8);
+        if (BitConverter.ToUInt64(bytes, bytes.Length - 8) != Checksum(body))
+            throw new ReplayException("the file is damaged (checksum mismatch)");
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
+            r.ReadBytes(Magic.Length);
+            ushort format = r.ReadUInt16();
+            if (format != FormatVersion) throw new ReplayException($"replay format {format} is not supported (this build reads {FormatVersion})");
+            string version = r.ReadString();
+            if (version != expectedVersion)
+                throw new ReplayException($"recorded by game version {version}, this is {expectedVersion}");
+            var rec = new Recording
+            {
+                GameVersion = version,
+                Seed = r.ReadInt32(),
+                Level = r.ReadInt32(),
+                ScreenWidth = r.ReadInt32(),
+                ScreenHeight = r.ReadInt32(),
+                Autoplayed = ReadBool(r),
+                Progress = r.ReadBytes(Length(r.ReadInt32(), bytes.Length)),
+            };
+            if (rec.ScreenWidth is < 100 or > 16384 || rec.ScreenHeight is < 100 or > 16384 || rec.Level < 0)
+                throw new ReplayException("the file is damaged (bad header)");
+            int frames = r.ReadInt32();
+            if (frames is < 0 or > MaxFrames) throw new ReplayException("the file is damaged (bad frame count)");
+            while (rec.Samples.Count < frames)
+            {
+                int run = r.Read7BitEncodedInt();
+                byte flags = r.ReadByte();
+                byte touches = r.ReadByte();
+                var s = new FingerSample
+                {
+                    Down = (flags & 1) != 0,
+                    TappedWithinFrame = (flags & 2) != 0,
+                    TouchCount = touches,
+                    Position = new Vector2(r.ReadSingle(), r.ReadSingle()),
+                };
+                if (run < 1 || run > frames - rec.Samples.Count || flags > 3)
+                    throw new ReplayException("the file is damaged (bad sample run)");
+                for (var k = 0; k < run; k++) rec.Samples.Add(s);
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayException("the file is damaged (trailing data)");
+            return rec;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or FormatException or IOException)
+        {
+            throw new ReplayException("the file is damaged (truncated)");
+        }
+    }
+
+    private static bool ReadBool(BinaryReader r) => r.ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        _ => throw new ReplayException("the file is damaged (bad header)"),
+    };
+
+    private static int Length(int n, int limit) =>
+        n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");
+
+    private static bool Same(in FingerSample a, in FingerSample b) =>
+        a.Down == b.Down && a.TappedWithinFrame == b.TappedWithinFrame && a.TouchCount == b.TouchCount
+        && a.Position.X.Equals(b.Position.X) && a.Position.Y.Equals(b.Position.Y);
+
+    /// <summary>FNV-1a, 64 bits: enough to tell a damaged file, not meant against tampering.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in data) { h ^= b; h *= 1099511628211UL; }
+        return h;
+    }
+}
