@@ -59,6 +59,9 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
             {
                 bc.IsTrigger = tempIsTrigger;
                 bc.Size = tempSize;
+                // Built afresh it is a still piece again, which costs nothing against the ground.
+                bc.Enabled = false;
+                bc.Enabled = true;
             }
             else addedCol = bc;
         }
