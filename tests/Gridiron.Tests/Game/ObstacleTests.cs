@@ -151,3 +151,31 @@ internal static class MeshBuilderTestExtensions
         return b;
     }
 }
+
+public sealed class ObstaclePieceAfterProbeTests
+{
+    [Fact]
+    public void Laid_pieces_keep_working_once_their_probe_is_gone()
+    {
+        using var f = DefenderFixture.Field();
+        var s = Scene.Current!;
+        var wall = OpponentArt.Wall.Instantiate(new Vector3(-2, 0, 60), MathX.Euler(0, 90, 0));
+        wall.Transform.LocalScale = new Vector3(1, 1, 4);
+        wall.AddComponent<AutoColDestroyerSec>().Set(new[] { GameTags.Rail, GameTags.RailDet }, 0);
+        var fence = OpponentArt.Fence.Instantiate(new Vector3(-2, 0, 80), MathX.Euler(0, 90, 0));
+        fence.Transform.LocalScale = new Vector3(1, 1, 4);
+        fence.AddComponent<AutoColDestroyerSec>().Set(new[] { GameTags.Rail, GameTags.RailDet }, 0);
+        f.Step(30);
+        Assert.Null(wall.GetComponent<Rigidbody>());
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 50), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(GameTags.Obs, hit.Collider.Owner.Tag);
+
+        DefenderFixture.PutBall(f, new Vector3(0, 0.5f, 75), DefenderFixture.BallState.Thrown);
+        for (var i = 0; i < 20; i++)
+        {
+            f.Ball.Transform.Position += Vector3.UnitZ * 0.5f;
+            f.Step();
+        }
+        Assert.True(fence.GetComponent<SmallObsScript>()!.Broken);
+    }
+}
