@@ -137,7 +137,7 @@ public static class FieldTemplates
         floor.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn + 160f);
         var runIn = Visual(s, "RunIn", t, M.RunInStripe.Value);
         runIn.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn);
-        Visual(s, "Goal", t, M.Goal.Value);
+        KeeperArt.GoalMouth(s, Visual(s, "Goal", t, M.Goal.Value).Transform);
         var end = Visual(s, "EndZone", t, M.EndZoneSlab.Value);
         end.Transform.LocalPosition = new Vector3(0, -3f, 0);
         end.SetActive(false);

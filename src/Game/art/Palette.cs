@@ -21,6 +21,7 @@ public static class Palette
     public static readonly Rgba TeamHelmet = Rgba.Hex("1E4FB8");
     public static readonly Rgba EnemyJersey = Rgba.Hex("E0393E");
     public static readonly Rgba EnemyHelmet = Rgba.Hex("B3262B");
+    public static readonly Rgba KeeperGlove = Rgba.Hex("FFE14D");
     public static readonly Rgba Skin = Rgba.Hex("E8B894");
     public static readonly Rgba FaceBar = Rgba.Hex("D8D8D8");
     public static readonly Rgba Football = Rgba.Hex("8B4A22");

@@ -24,6 +24,9 @@ public static class Tuning
     public const float BigPatternDepth = 10f;
     /// <summary>Length of the bonus stage's run-in before its first target.</summary>
     public const float BonusRunIn = 30f;
+    /// <summary>The goalkeeper's run speed, and how far in front of the goal line he waits.</summary>
+    public const float KeeperRunSpeed = 10f;
+    public const float KeeperStandOff = 2.5f;
     /// <summary>Spin of a coin in degrees per frame.</summary>
     public const float CoinSpin = 3f;
     /// <summary>Lowest height of a flat stretch of track: its surface.</summary>

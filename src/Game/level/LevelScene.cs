@@ -13,6 +13,7 @@ public static class LevelScene
         level.playerPrefab = CharacterArt.TeamMate;
         level.obesePrefab = CharacterArt.TeamMate;
         level.enemyPrefab = OpponentArt.Defender;
+        level.stackEnemyPrefab = KeeperArt.Rider;
         level.enemyTransforms = OpponentArt.Formations;
         level.smallObsTransforms = OpponentArt.SmallPatterns;
         level.bigObsTransforms = OpponentArt.BigPatterns;

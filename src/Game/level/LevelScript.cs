@@ -124,6 +124,7 @@ public sealed class LevelScript : Component
             centerPoints = new LerpPointsV2(guidePoints);
         }
         WavyStuff.Instance?.DoneBuilding();
+        if (AB.StackedEnemy) StartRoutine(MakeStackEnemies());
     }
 
     public Transform InstantiatePlatform(float xShift, float length, float width, int type, bool final)
@@ -178,10 +179,11 @@ public sealed class LevelScript : Component
             InstantiateEnemy(t.TransformPoint(new Vector3(0, 0, 0.45f + 0.1f * a + 0.05f * k)), t);
     }
 
-    /// <summary>Stacks come with the defenders; the routine keeps its place in the start-up.</summary>
+    /// <summary>One frame on, once every defender has entered itself, some get a tower of riders.</summary>
     public IEnumerator MakeStackEnemies()
     {
         yield return null;
+        if (GCM.inst != null) StackTowers.Build(GCM.inst.enemies);
     }
 
     public void MakeCoins() => WavyStuff.Instance?.MakeCoins();

@@ -62,6 +62,7 @@ public sealed class BonusScript : Component
         end.LocalPosition = end.LocalPosition with { Z = z };
         finalLocZ = z;
         goal!.LocalPosition = new Vector3(0, 0, z + 18f);
+        KeeperScript.Instance?.StandBy(goal);
         lookBonus!.LocalPosition = new Vector3(0, 3f, z - 50f);
     }
 
