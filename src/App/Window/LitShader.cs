@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Gridiron.App.Window;
 
-/// <summary>One directional light, ambient and linear fog by distance; flat normals give the faceted look.</summary>
+/// <summary>One directional light, ambient and linear fog by distance (unlit skips both); flat normals give the faceted look.</summary>
 internal sealed class LitShader : IDisposable
 {
     private const string Vs = """
@@ -45,7 +45,7 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 lit = mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit);
             float dist = length(fragPos - viewPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a * (1.0 - unlit);
             finalColor = vec4(mix(lit, fogColor.rgb, fog), base.a);
         }
         """;

@@ -30,14 +30,24 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Off only to measure what merging saves.</summary>
     public bool MergeStatic { get; set; } = true;
 
-    public void Draw(ViewRect view, int windowHeight)
+    /// <summary>Draws into view (shifted by a screen shake), clipped to frame, the unshaken view.</summary>
+    public void Draw(ViewRect view, int windowHeight) => Draw(view, view, windowHeight);
+
+    public void Draw(ViewRect view, ViewRect frame, int windowHeight)
+    {
+        Raylib.BeginScissorMode(frame.X, frame.Y, frame.Width, frame.Height);
+        DrawSky(frame);
+        DrawScene(view, windowHeight);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawScene(ViewRect view, int windowHeight)
     {
         _frame++;
         int calls = 0, drawn = 0, culled = 0;
         var scene = Scene.Current;
         if (!ReferenceEquals(scene, _scene)) { _batches.Clear(); _meshes.Clear(); _scene = scene; }
 
-        DrawSky(view);
         var cam = Camera.Main;
         if (scene is null || cam is null || cam.IsDestroyed)
         {
@@ -91,10 +101,8 @@ internal sealed class SceneRenderer : IDisposable
                 if (!b.Valid) continue;
                 if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
                 _shader.SetUnlit(b.Material.Unlit);
-                _shader.SetColor(Rgba.White.WithAlpha(b.Material.Color.A));
-                if (b.Material.Transparent) Rlgl.DisableDepthMask();
+                _shader.SetColor(Rgba.White);
                 Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
-                if (b.Material.Transparent) Rlgl.EnableDepthMask();
                 calls++;
             }
         }

@@ -48,6 +48,8 @@ internal sealed class StaticBatches : IDisposable
         if (_members.TryGetValue(r, out var m)) return !m.Demoted;
         var mesh = r.Mesh;
         if (mesh is null || r.Material is null || !mesh.IsStatic || mesh.Vertices.Length > MeshUpload.MaxVertices / 4) return false;
+        // See-through objects are sorted and drawn one by one.
+        if (r.Material.Transparent || r.EffectiveColor.A < 0.999f) return false;
         m = new Member { Renderer = r };
         Snapshot(m);
         _members.Add(r, m);
@@ -107,7 +109,7 @@ internal sealed class StaticBatches : IDisposable
             {
                 var m = b.Members[i];
                 var r = m.Renderer;
-                if (r.IsDestroyed || r.Mesh is null || r.Material != b.Material || !r.Mesh.IsStatic)
+                if (r.IsDestroyed || r.Mesh is null || r.Material != b.Material || !r.Mesh.IsStatic || r.EffectiveColor.A < 0.999f || r.Material.Transparent)
                 {
                     Leave(m);
                     if (r.IsDestroyed) _members.Remove(r);

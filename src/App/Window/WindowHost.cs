@@ -26,17 +26,17 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
-        PreviewScene.Register();
-        if (settings.Scene is { } name)
-        {
-            if (!Scenes.IsRegistered(name))
-            {
-                Console.Error.WriteLine($"no scene named '{name}'");
-                return 1;
-            }
-            Scenes.LoadNow(name);
-        }
+        using var window = Open(settings);
+        return window.Play(session, settings);
+    }
 
+    /// <summary>
+    /// Opens the window, the sound device and the renderer. One per process: raylib does not
+    /// survive closing its window and opening another. The caller owns the thread it is opened on.
+    /// </summary>
+    internal static OpenWindow Open(WindowSettings settings)
+    {
+        PreviewScene.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
@@ -51,25 +51,44 @@ public static class WindowHost
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibAudioOutput? audio = null;
-        if (Raylib.IsAudioDeviceReady()) Audio.Output = audio = new RaylibAudioOutput();
+        if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioOutput();
         else Console.WriteLine("no sound device; playing silently");
 
         var renderer = new SceneRenderer();
         UiPainter.Load();
-        try
+        return new OpenWindow(renderer, audio);
+    }
+
+    internal sealed class OpenWindow : IDisposable
+    {
+        private readonly SceneRenderer _renderer;
+        private readonly RaylibAudioOutput? _audio;
+
+        public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio) { _renderer = renderer; _audio = audio; }
+
+        /// <summary>Runs a session until it quits, the window closes or its frame count is reached.</summary>
+        public int Play(GameSession session, WindowSettings settings)
         {
-            return Loop(session, settings, renderer, audio);
+            if (settings.Scene is { } name)
+            {
+                if (!Scenes.IsRegistered(name))
+                {
+                    Console.Error.WriteLine($"no scene named '{name}'");
+                    return 1;
+                }
+                Scenes.LoadNow(name);
+            }
+            if (_audio is not null) Audio.Output = _audio;
+            try { return Loop(session, settings, _renderer, _audio); }
+            finally { Audio.Output = new SilentAudioOutput(); }
         }
-        finally
+
+        public void Dispose()
         {
             UiPainter.Unload();
             PreviewScene.Unload();
-            renderer.Dispose();
-            if (audio is not null)
-            {
-                Audio.Output = new SilentAudioOutput();
-                audio.Dispose();
-            }
+            _renderer.Dispose();
+            _audio?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
@@ -83,8 +102,9 @@ public static class WindowHost
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
         int startFrame = session.Frame;
-        double refresh = Math.Clamp(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 30, 240);
-        if (refresh < 30 || double.IsNaN(refresh)) refresh = 60;
+        // A virtual display reports no rate: draw at the game's own.
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
 
@@ -117,7 +137,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var shaken = Shake(view);
-            renderer.Draw(shaken, Raylib.GetScreenHeight());
+            renderer.Draw(shaken, view, Raylib.GetScreenHeight());
             if (Scene.Current?.Name == PreviewScene.Name) PreviewScene.DrawOverlay(view);
             UiPainter.Draw();
             if (_shotRequested)

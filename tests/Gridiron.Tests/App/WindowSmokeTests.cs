@@ -11,23 +11,76 @@ namespace Gridiron.Tests.App;
 /// <summary>Runs only where a window can open (a desktop, or under xvfb-run).</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    // A display that has only just started can refuse the very first connection: ask again briefly.
+    private static readonly Lazy<bool> Available = new(() =>
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (DisplayProbe.CanOpenWindow()) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    });
+
     public DisplayFactAttribute()
     {
-        if (!DisplayProbe.CanOpenWindow()) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
+        if (!Available.Value) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
     }
 }
 
-/// <summary>Opens the real window for a few frames and looks at what it drew.</summary>
-public sealed class WindowSmokeTests : IDisposable
+/// <summary>
+/// One window for the whole class, on a thread of its own: raylib cannot reopen a window in
+/// the same process, and its GL context belongs to the thread that opened it.
+/// </summary>
+public sealed class WindowThread : IDisposable
 {
+    private readonly System.Collections.Concurrent.BlockingCollection<Action<WindowHost.OpenWindow>> _jobs = new();
+    private readonly Thread? _thread;
+
+    public WindowThread()
+    {
+        if (!DisplayProbe.CanOpenWindow()) return;
+        _thread = new Thread(() =>
+        {
+            using var window = WindowHost.Open(new WindowSettings());
+            foreach (var job in _jobs.GetConsumingEnumerable()) job(window);
+        }) { IsBackground = true, Name = "window" };
+        _thread.Start();
+    }
+
+    public int Play(WindowSettings settings)
+    {
+        var done = new TaskCompletionSource<int>();
+        _jobs.Add(window =>
+        {
+            try { done.SetResult(window.Play(new GameSession(1), settings)); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        _jobs.CompleteAdding();
+        _thread?.Join();
+    }
+}
+
+/// <summary>Runs the real window for a few frames and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
+{
+    private readonly WindowThread _window;
     private readonly string _dir = Directory.CreateTempSubdirectory("gridiron-window-").FullName;
+
+    public WindowSmokeTests(WindowThread window) => _window = window;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Shoot(string scene, int frames = 20)
     {
         var path = Path.Combine(_dir, scene + ".png");
-        int rc = WindowHost.Run(new GameSession(1), new WindowSettings(540, 960, frames, path) { Scene = scene });
+        int rc = _window.Play(new WindowSettings(540, 960, frames, path) { Scene = scene });
         Assert.Equal(0, rc);
         Assert.True(File.Exists(path), "no screenshot written");
         return path;
@@ -78,17 +131,18 @@ public sealed class WindowSmokeTests : IDisposable
             var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
             Camera.Main = cam;
             var red = new Gridiron.Engine.Material("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var litRed = new Gridiron.Engine.Material("lit red", new Rgba(1, 0, 0));
             var b = new MeshBuilder();
             b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
             var box = b.ToMesh("box");
-            void Put(Vector3 at)
+            void Put(Vector3 at, Gridiron.Engine.Material m)
             {
                 var r = s.CreateObject("box", at).AddComponent<MeshRenderer>();
                 r.Mesh = box;
-                r.Material = red;
+                r.Material = m;
             }
-            Put(new Vector3(2.5f, 0, 0));   // near, to the right: pure red
-            Put(new Vector3(-12, 0, 70));   // far left, past the fog end: sky-coloured
+            Put(new Vector3(2.5f, 0, 0), red);      // near, to the right: pure red
+            Put(new Vector3(-12, 0, 70), litRed);   // far left, past the fog end: sky-coloured
             // near, to the left: one still, pure green particle
             var ps = s.CreateObject("puff", new Vector3(-2.5f, 0, 0)).AddComponent<ParticleSystem>();
             ps.Main.PlayOnEnable = false;
