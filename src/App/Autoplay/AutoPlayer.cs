@@ -165,13 +165,13 @@ public sealed class AutoPlayer
             return;
         }
 
-        // The last team-mate: run on into the bonus stage and wait for a target to swing onto the line.
+        // The last team-mate: with no target up yet, throw on into the bonus stage, where the
+        // targets rise into the ball's way; with targets swinging, wait for one on the line.
         var ball = ScreenReader.Ball ?? at;
         int best = BestTarget(at, carrier.Forward);
         if (best < 0)
         {
-            _finger += AimSwing.Move(facing, 0f, 1f, minSens);
-            if (_held >= MaxBonusHoldFrames) Release();
+            if (_held > MinRunFrames) Release();
             return;
         }
         var lead = _watch.Lead(best, ball) - at;

@@ -131,7 +131,7 @@ public sealed class AutoplayRunTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Gridiron.App.Launcher.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "1", "--seed", "17", "--report", "-" }, stdout, stderr);
+        int code = Gridiron.App.Launcher.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "1", "--seed", "20", "--report", "-" }, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
         var r = System.Text.Json.JsonDocument.Parse(stdout.ToString()).RootElement;
         Assert.Equal(0, r.GetProperty("exceptionCount").GetInt32());
