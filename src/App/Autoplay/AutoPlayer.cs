@@ -18,7 +18,9 @@ public sealed class AutoPlayer
     /// <summary>Frames the holder runs before the ball may leave.</summary>
     public const int MinRunFrames = 8;
     /// <summary>A hold never lasts longer than this; the last run into the bonus stage may take longer.</summary>
-    public const int MaxHoldFrames = 150, MaxBonusHoldFrames = 600;
+    public const int MaxHoldFrames = 600, MaxBonusHoldFrames = 600;
+    /// <summary>The longest pass worth trying, in metres; a ball flies a little over a hundred.</summary>
+    public const float MaxPass = 80f;
     /// <summary>Aim good enough to let go, degrees; looser when a defender is close.</summary>
     public const float AimTolerance = 1.5f, HurriedAimTolerance = 5f;
     /// <summary>A defender this close to the holder makes him throw at once.</summary>
@@ -160,7 +162,8 @@ public sealed class AutoPlayer
             _finger += AimSwing.Move(facing, wanted, 1f, minSens);
             float err = MathF.Abs(Math.Clamp(wanted, -90f, 90f) - facing);
             _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
-            bool ran = _held >= (danger ? 2 : MinRunFrames);
+            // A ball only flies so far: run closer to a team-mate out of reach first.
+            bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
             if ((_aimedFrames >= 2 && ran) || _held >= MaxHoldFrames) Release();
             return;
         }
