@@ -81,7 +81,7 @@ public static class SceneryArt
             {
                 float z = 18f - t * 6f, top = 6f + t * 6f;
                 b.Box(new Vector3(0, top * 0.5f, z), new Vector3(94f, top, 6f), Palette.SeatBlue, Palette.Concrete);
-                if ((t & 1) == 0) Crowd(b, new Vector3(0, top, z), 88f, t + k);
+                if ((t & 1) == 0) Crowd(b, new Vector3(0, top, z), 88f, t + k + 3);
             }
         }
         b.Matrix = Matrix4x4.CreateTranslation(0, 0, 150f);
@@ -346,7 +346,7 @@ public static class SceneryArt
         for (var i = 0; i < n; i++)
         {
             // Gaps and colours follow a fixed pattern, never the game's random source.
-            int k = i * 7 + row * 3;
+            int k = i * 7 + Math.Abs(row) * 3;
             if (k % 11 == 0) continue;
             var c = Palette.Crowd[k % Palette.Crowd.Length];
             float x = -width * 0.5f + (i + 0.5f) * width / n;

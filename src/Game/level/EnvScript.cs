@@ -250,7 +250,11 @@ public sealed class EnvScript : Component
 
         private IEnumerator Leave()
         {
-            yield return new WaitFrames(WatchFrames);
+            // A trigger that never moved counts as static and is never tested against the
+            // static field, so one touch of the transform wakes it.
+            yield return null;
+            Transform.LocalPosition = Transform.LocalPosition;
+            yield return new WaitFrames(WatchFrames - 1);
             if (Owner.IsDestroyed) yield break;
             if (_box != null) Scene.Destroy(_box);
             if (_body != null) Scene.Destroy(_body);
