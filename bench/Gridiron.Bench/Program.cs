@@ -4,9 +4,10 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "feedback": return Gridiron.Bench.FeedbackBench.Run();
     case "render": return Gridiron.Bench.RenderBench.Run();
+    case "scenery": return Gridiron.Bench.SceneryBench.Run();
     case "level": return Gridiron.Bench.LevelBench.Run(args);
     case "engine": return Gridiron.Bench.EngineBench.Run();
     case "play": return Gridiron.Bench.PlayBench.Run(args);
 }
-Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|play> [options]");
+Console.WriteLine("usage: Gridiron.Bench <feedback|render|scenery|level|engine|play> [options]");
 return 2;

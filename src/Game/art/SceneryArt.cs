@@ -19,8 +19,8 @@ public static class SceneryArt
     // ---------- Piece sets ----------
 
     public static Environmental Stadium => new(new[] { Stand, FloodlightTower, Scoreboard }, Array.Empty<Template>(), 150f, 0f);
-    public static Environmental Beach => new(new[] { BeachHut, LifeguardTower, PalmGrove }, new[] { Umbrella, Palm, Towel }, 70f, 22f);
-    public static Environmental Japan => new(new[] { Pagoda, BigTorii }, new[] { CherryTree, Torii, Lantern }, 130f, 28f);
+    public static Environmental Beach => new(new[] { BeachHut, LifeguardTower, PalmGrove }, new[] { Umbrella, Palm, Towel }, 70f, 26f);
+    public static Environmental Japan => new(new[] { Pagoda, BigTorii }, new[] { CherryTree, Torii, Lantern }, 130f, 34f);
 
     /// <summary>One base per scenery, in scenery order. The islands' base keeps their height in its first child.</summary>
     public static Template[] Bases => new[] { StadiumEnd, BeachBase, Meadow, JapanBase, Empty, IslandBase, CloudBase, Farmland, Meadow };
