@@ -11,6 +11,14 @@ namespace Gridiron.Bench;
 /// </summary>
 public static class PlayBench
 {
+    private static int Count(bool catching)
+    {
+        int n = 0;
+        foreach (var t in GCM.inst!.players)
+            if (t.Owner.GetComponent<PlayerScript>() is { } p && (catching ? p.catchOnce : p.dead)) n++;
+        return n;
+    }
+
     public static int Run(string[] args)
     {
         int level = args.Length > 1 ? int.Parse(args[1]) : 10;
@@ -36,6 +44,7 @@ public static class PlayBench
                 var finger = pilot.Next();
                 var ball = BallScript.Instance!;
                 bool flying = ball.inAir && ball.rb!.IsKinematic && f > 300;
+                int e0 = GCM.inst!.earned, c0 = Count(true), d0 = Count(false);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 EngineLoop.Step(finger);
@@ -45,7 +54,7 @@ public static class PlayBench
                 if (!flying || !ball.inAir || !ball.rb!.IsKinematic) continue;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bytes += used;
-                if (used > 0) { allocFrames++; if (Environment.GetEnvironmentVariable("PLAYBENCH_TRACE") == "1") Console.WriteLine($"alloc {used} B run {run} frame {f} bounce {BallDetector.Instance?.bounceCount} cool {BallNearMiss.Instance?.cooling} coins {GCM.inst?.earned}"); }
+                if (used > 0) { allocFrames++; if (Environment.GetEnvironmentVariable("PLAYBENCH_TRACE") == "1") Console.WriteLine($"alloc {used} B run {run} frame {f} bounce {BallDetector.Instance?.bounceCount} cool {BallNearMiss.Instance?.cooling} earned {e0}->{GCM.inst?.earned} catches {c0}->{Count(true)} down {d0}->{Count(false)}"); }
                 flightFrames++;
             }
         }

@@ -7,7 +7,9 @@ switch (args.Length > 0 ? args[0] : "")
     case "scenery": return Gridiron.Bench.SceneryBench.Run();
     case "level": return Gridiron.Bench.LevelBench.Run(args);
     case "engine": return Gridiron.Bench.EngineBench.Run();
+    case "levels": return Gridiron.Bench.LevelsBench.Run(args);
     case "play": return Gridiron.Bench.PlayBench.Run(args);
 }
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|scenery|level|engine|play> [options]");
+Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|levels|play> [options]");
 return 2;

@@ -75,7 +75,7 @@ public static class Launcher
                 var prefsFile = Path.Combine(dataDir, FilePrefsStore.FileName);
                 record = new Recording
                 {
-                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, ScreenWidth = w, ScreenHeight = h,
+                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, ScreenWidth = w, ScreenHeight = h, Autoplayed = o.Autoplay,
                     Progress = File.Exists(prefsFile) ? File.ReadAllBytes(prefsFile) : Array.Empty<byte>(),
                 };
             }

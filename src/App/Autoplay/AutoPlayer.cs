@@ -168,6 +168,7 @@ public sealed class AutoPlayer
         _finger += move;
 
         float err = MathF.Abs(Math.Clamp(wanted, -90f, 90f) - facing);
+        if (Trace) Console.Error.WriteLine($"  aim holder={holder.myIndex} at={at} target={aimAt} carrierYaw={carrierYaw} facing={facing} wanted={wanted} move={move}");
         bool danger = DefenderNear(at);
         _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
         bool ran = _held >= (danger ? 2 : MinRunFrames);

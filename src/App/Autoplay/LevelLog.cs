@@ -39,6 +39,8 @@ public sealed class LevelLog
     public IReadOnlyList<LevelEntry> Entries => _entries;
     /// <summary>Levels that ended in a win or a loss.</summary>
     public int Finished { get; private set; }
+    /// <summary>Levels left, however they ended (unfinished ones included).</summary>
+    public int Played => _entries.Count;
 
     /// <summary>Frames the level now running has taken so far (0 between levels).</summary>
     public int OpenFrames => _open != null ? GameTime.Frame - _startFrame : 0;

@@ -1,5 +1,6 @@
 using Gridiron.App.Replay;
 using Gridiron.Engine;
+using Gridiron.Game;
 
 namespace Gridiron.App.Autoplay;
 
@@ -14,10 +15,14 @@ public sealed class PlayDriver
     private readonly Recording? _replay;
     private readonly Recording? _record;
     private readonly int? _levels;
+    private readonly bool _restarts;
     private int _next;
 
-    /// <summary>A level still running after this many frames is stuck: the run ends there.</summary>
-    public const int LevelFrameLimit = 60 * 60 * 4;
+    /// <summary>
+    /// A level still running after this many frames is stuck (say, a ball that nothing takes
+    /// for lost): it is logged as unfinished and started again, as a person would restart.
+    /// </summary>
+    public const int LevelFrameLimit = 60 * 60 * 2;
 
     public PlayDriver(int seed, AutoPlayer? player, Recording? replay, Recording? record, int? levels)
     {
@@ -25,6 +30,7 @@ public sealed class PlayDriver
         _replay = replay;
         _record = record;
         _levels = levels;
+        _restarts = player != null || replay is { Autoplayed: true };
         Log = new LevelLog(seed);
         Started = DateTime.UtcNow;
     }
@@ -33,13 +39,18 @@ public sealed class PlayDriver
     public DateTime Started { get; }
     public TimeSpan Elapsed => DateTime.UtcNow - Started;
 
-    /// <summary>The recording has run out, the levels asked for are played, or the player is stuck.</summary>
-    public bool Done =>
-        (_replay != null && _next >= _replay.Samples.Count) || (_levels is { } n && Log.Finished >= n)
-        || (_player != null && Log.OpenFrames > LevelFrameLimit);
+    /// <summary>The recording has run out, or the levels asked for are played.</summary>
+    public bool Done => (_replay != null && _next >= _replay.Samples.Count) || (_levels is { } n && Log.Played >= n);
 
     /// <summary>Looks at the frame just run; call before asking for the next finger.</summary>
-    public void Observe() => Log.Observe();
+    public void Observe()
+    {
+        Log.Observe();
+        // The restart is the harness's, not the player's, so a replay of the run restarts on the same frame.
+        if (!_restarts || Log.OpenFrames <= LevelFrameLimit) return;
+        if (_levels is { } n && Log.Played + 1 >= n) Log.Finish();
+        else if (Scenes.PendingLoad == null) Scenes.Load(GameScenes.Main);
+    }
 
     /// <summary>The finger for the next frame; <paramref name="pointer"/> is the host's own.</summary>
     public FingerSample Next(in FingerSample pointer)

@@ -15,7 +15,7 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class Recording
 {
     private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     /// <summary>Far more frames than any session; a count above it means a damaged file.</summary>
     public const int MaxFrames = 50_000_000;
 
@@ -26,6 +26,8 @@ public sealed class Recording
     public int ScreenHeight { get; init; } = 960;
     /// <summary>The saved-progress file the session started from (empty: none).</summary>
     public byte[] Progress { get; init; } = Array.Empty<byte>();
+    /// <summary>Played by the built-in player, whose runs restart a stuck level.</summary>
+    public bool Autoplayed { get; init; }
     public List<FingerSample> Samples { get; } = new();
 
     public void Save(string path)
@@ -47,6 +49,7 @@ public sealed class Recording
             w.Write(Level);
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
+            w.Write(Autoplayed);
             w.Write(Progress.Length);
             w.Write(Progress);
             w.Write(Samples.Count);
@@ -106,6 +109,7 @@ public sealed class Recording
                 Level = r.ReadInt32(),
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
+                Autoplayed = ReadBool(r),
                 Progress = r.ReadBytes(Length(r.ReadInt32(), bytes.Length)),
             };
             if (rec.ScreenWidth is < 100 or > 16384 || rec.ScreenHeight is < 100 or > 16384 || rec.Level < 0)
@@ -136,6 +140,13 @@ public sealed class Recording
             throw new ReplayException("the file is damaged (truncated)");
         }
     }
+
+    private static bool ReadBool(BinaryReader r) => r.ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        _ => throw new ReplayException("the file is damaged (bad header)"),
+    };
 
     private static int Length(int n, int limit) =>
         n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");

@@ -34,7 +34,7 @@ public sealed class Animator : Component, IFrameUpdate
 
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, bool> _bools = new();
-    private readonly HashSet<string> _triggers = new();
+    private readonly HashSet<string> _triggers = new(8);
     private LayerRun[] _layers = Array.Empty<LayerRun>();
     private AnimatorOverrideController? _override;
     private AnimatorController? _controller;

@@ -75,12 +75,6 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
     public void ShowPrivacySettings() => PrivacyShowing = true;
     public void ClosePrivacySettings() => PrivacyShowing = false;
 
-    public void ShowBanner() { }
-    public void HideBanner() { }
-    public void ShowCrossPromo() { }
-    public void HideCrossPromo() { }
-    public void ShowMrec() { }
-    public void HideMrec() { }
 
     private void Tick()
     {

@@ -16,12 +16,13 @@ public interface IPublisher
     void GameFinished(string level);
     /// <summary>The finished event with its outcome; publishers that only count finishes may ignore it.</summary>
     void GameFinished(string level, bool complete, float score) => GameFinished(level);
-    void ShowBanner();
-    void HideBanner();
-    void ShowCrossPromo();
-    void HideCrossPromo();
-    void ShowMrec();
-    void HideMrec();
+    // Banner, cross-promotion and the medium rectangle show nothing on a desktop.
+    void ShowBanner() { }
+    void HideBanner() { }
+    void ShowCrossPromo() { }
+    void HideCrossPromo() { }
+    void ShowMrec() { }
+    void HideMrec() { }
     void ShowPrivacySettings();
     bool AnalyticsConsent { get; }
 }
@@ -35,12 +36,6 @@ public sealed class NullPublisher : IPublisher
     public void ShowInterstitial(Action onDone) => Platform.Post(onDone);
     public void GameStarted(string level) { }
     public void GameFinished(string level) { }
-    public void ShowBanner() { }
-    public void HideBanner() { }
-    public void ShowCrossPromo() { }
-    public void HideCrossPromo() { }
-    public void ShowMrec() { }
-    public void HideMrec() { }
     public void ShowPrivacySettings() { }
     public bool AnalyticsConsent => true;
 }

@@ -26,6 +26,9 @@ public static class BallArt
         Rgba.Hex("FF4F9A"), Rgba.Hex("8E6CCF"), Rgba.Hex("7A3B1A"), Rgba.Hex("4CAF50"),
     };
 
+    /// <summary>The main colour of ball item <paramref name="item"/>, as its model shows it.</summary>
+    public static Rgba ItemColor(int item) => ItemColors[((item % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
+
     private static MeshData Model(int item)
     {
         var b = new MeshBuilder();
@@ -52,6 +55,20 @@ public static class BallArt
         return b.ToMesh("BallItem" + item);
     }
 
+    /// <summary>White puffs left hanging behind the flying ball, so its line reads from afar.</summary>
+    private static void FlightTrail(ParticleSystem ps)
+    {
+        ps.Shape = ParticleShape.Quad;
+        ps.Main.Loop = true;
+        ps.Main.StartLifetime = new MinMax(0.3f, 0.4f);
+        ps.Main.StartSpeed = 0f;
+        ps.Main.StartSize = new MinMax(0.16f, 0.22f);
+        ps.Main.ColorOverLifetime = true;
+        ps.Main.StartColorA = ps.Main.StartColorB = Rgba.White.WithAlpha(0.8f);
+        ps.Main.EndColor = Rgba.White.WithAlpha(0f);
+        ps.Emission.RateOverTime = 45f;
+    }
+
     private static SceneObject Build(Scene s)
     {
         _models ??= Enumerable.Range(0, ItemCount).Select(Model).ToArray();
@@ -70,7 +87,7 @@ public static class BallArt
         var det = s.CreateObject("Detector", ball.Transform);
         det.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         det.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.35f });
-        s.CreateObject("WhiteParticle", det.Transform).AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
+        FlightTrail(s.CreateObject("WhiteParticle", det.Transform).AddComponent<ParticleSystem>());
         var detector = det.AddComponent<BallDetector>();
 
         s.CreateObject("NearMiss", ball.Transform);
@@ -85,7 +102,7 @@ public static class BallArt
         fire.AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
         fire.SetActive(false);
 
-        ball.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 0.4f, Bounciness = 0.45f, LinearDamping = 0f });
+        ball.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1f, Bounciness = 0.45f, LinearDamping = 0f });
         ball.AddComponent(new SphereCollider { IsTrigger = true, Radius = Radius });
         var script = ball.AddComponent(new BallScript { detector = det, particles = fx.Transform, fireTorch = fire });
         detector.script = script;

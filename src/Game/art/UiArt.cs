@@ -35,12 +35,4 @@ public static class UiArt
     public static readonly Rgba ProgressBack = Rgba.Hex("1D2633").WithAlpha(0.45f);
     public static readonly Rgba ProgressFill = Rgba.Hex("FFD23A");
 
-    /// <summary>Ball items by number, the plain ball first; the unlock card shows the colour of the item it fills towards.</summary>
-    public static readonly Rgba[] ItemColors =
-    {
-        Palette.Football, Rgba.Hex("F2F2F2"), Rgba.Hex("FFB02E"), Rgba.Hex("39C16C"), Rgba.Hex("2F8CF0"),
-        Rgba.Hex("B04CE8"), Rgba.Hex("FF4F4F"), Rgba.Hex("1DD3C4"), Rgba.Hex("FF7BC5"), Rgba.Hex("FFD700"),
-    };
-
-    public static Rgba ItemColor(int item) => ItemColors[((item % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
 }

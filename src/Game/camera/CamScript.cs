@@ -53,7 +53,12 @@ public sealed class CamScript : Component, IFrameUpdate
     }
 
     /// <summary>The flight streaks in front of the lens.</summary>
-    public void PlayTrail(bool on) => camPs?.Owner.SetActive(on);
+    public void PlayTrail(bool on)
+    {
+        if (camPs == null) return;
+        if (on) camPs.Play();
+        else camPs.Stop();
+    }
 
     public void OnFrame()
     {

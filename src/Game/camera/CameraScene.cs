@@ -15,8 +15,15 @@ public static class CameraScene
         s.CreateObject("ConfettiLeft", new Vector3(-3, 2, 6), cam.Transform);
         s.CreateObject("ConfettiRight", new Vector3(3, 2, 6), cam.Transform);
         var streaks = s.CreateObject("FlightStreaks", new Vector3(0, 0, 4), cam.Transform);
-        streaks.AddComponent<ParticleSystem>().Shape = ParticleShape.Spark;
-        streaks.SetActive(false);
+        var ps = streaks.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Spark;
+        ps.Main.Loop = true;
+        ps.Main.PlayOnEnable = false;
+        ps.Main.StartLifetime = new MinMax(0.25f, 0.4f);
+        ps.Main.StartSpeed = new MinMax(6f, 10f);
+        ps.Main.StartSize = new MinMax(0.03f, 0.06f);
+        ps.Main.StartColorA = ps.Main.StartColorB = Rgba.White.WithAlpha(0.6f);
+        ps.Emission.RateOverTime = 20f;
         cam.AddComponent<CamScript>();
         var sun = s.CreateObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);

@@ -18,6 +18,7 @@ public sealed partial class GCM : IFrameUpdate
         CustomStatic.Instance?.SetSkin();
         var canvas = CanvasSize();
         defaultLayer = Layers.GetMask("Default");
+        mainLight ??= Scene.FindFirst<DirectionalLight>()?.Transform;
         LevelScript.inst?.MakePlatforms();
         HandBallToFirst();
         CamScript.inst?.Set();

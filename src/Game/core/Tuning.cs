@@ -38,7 +38,7 @@ public static class Tuning
     /// long floating glide so even the longest pass arrives at catching height, then down.
     /// </summary>
     public static readonly Curve BallCurve = new(new Curve.Key(0, 0, 4.5f, 4.5f), new Curve.Key(0.3f, 1f), new Curve.Key(1.5f, 0.6f),
-        new Curve.Key(2.6f, 0f), new Curve.Key(3f, -0.8f));
+        new Curve.Key(2.6f, 0f), new Curve.Key(3f, -4f));
 
     /// <summary>Peak lift of a ramp flip, and its profile over the flip's clock (0.013 per frame).</summary>
     public const float FlipHeight = 8f;

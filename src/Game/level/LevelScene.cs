@@ -12,7 +12,12 @@ public static class LevelScene
         level.platformPrefab = FieldTemplates.Platform;
         level.playerPrefab = CharacterArt.TeamMate;
         level.obesePrefab = CharacterArt.TeamMate;
-        level.enemyPrefab = FieldTemplates.Defender;
+        level.enemyPrefab = OpponentArt.Defender;
+        level.enemyTransforms = OpponentArt.Formations;
+        level.smallObsTransforms = OpponentArt.SmallPatterns;
+        level.bigObsTransforms = OpponentArt.BigPatterns;
+        level.smallObsPrefab = OpponentArt.Fence;
+        level.bigObsPrefab = OpponentArt.Wall;
         level.bridgePrefab = FieldTemplates.Bridge;
         level.coinPrefab = FieldTemplates.Coin;
         level.initialCylinder = FieldTemplates.StartPlatform.Instantiate(Vector3.Zero, Quaternion.Identity).Transform;

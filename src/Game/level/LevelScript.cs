@@ -23,6 +23,7 @@ public sealed class LevelScript : Component
     public Template? enemyPrefab;
     public Template? smallObsPrefab, bigObsPrefab;
     public Template? enemyTransforms;
+    public Template? smallObsTransforms, bigObsTransforms;
     public Template? bridgePrefab;
     public Template? coinPrefab;
     public Template? stackEnemyPrefab;
@@ -138,22 +139,30 @@ public sealed class LevelScript : Component
 
     public PlayerScript? InstantiatePlayer(Vector3 pos, bool last, Transform plat)
     {
+        var player = SpawnMate(pos, plat);
+        if (player is null) return null;
+        player.Set(last, plat);
+        GCM.inst?.players.Add(player.Transform);
+        return player;
+    }
+
+    /// <summary>A team-mate made from the chosen template, facing along its platform; null when the template is unusable.</summary>
+    public PlayerScript? SpawnMate(Vector3 pos, Transform plat)
+    {
         var template = MateTemplate;
         if (template is null) return null;
         var obj = template.Instantiate(pos, MathX.Euler(0, plat.LocalEulerAngles.Y, 0));
         if (obj.Transform.ChildCount == 0) return null;
-        var body = obj.Transform.GetChild(0);
-        var player = body.Owner.GetComponent<PlayerScript>();
-        if (player is null) return null;
-        player.Set(last, plat);
-        GCM.inst?.players.Add(body);
-        return player;
+        return obj.Transform.GetChild(0).Owner.GetComponent<PlayerScript>();
     }
 
     public EnemyScript? InstantiateEnemy(Vector3 pos, Transform plat)
     {
         var obj = (enemyPrefab ?? FieldTemplates.Defender).Instantiate(pos, MathX.Euler(0, 180, 0));
-        return obj.GetComponent<EnemyScript>();
+        if (obj.GetComponent<EnemyScript>() is not { } enemy) return null;
+        enemy.Set(plat);
+        enemy.StartRoutine(DefenderGround.CheckOnRail(enemy));
+        return enemy;
     }
 
     public void MakeBridge(Vector3 start, Vector3 end)

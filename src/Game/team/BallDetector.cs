@@ -26,6 +26,7 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     private readonly List<int> _picks = new(3);
     private readonly List<EnemyScript> _enemies = new();
     private readonly Action _gameOver;
+    private readonly WaitFrames _coolDown = new(5);
 
     public BallDetector() => _gameOver = () => script?.GameOver();
 
@@ -184,7 +185,7 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     private IEnumerator Cool()
     {
         cooling = true;
-        yield return new WaitFrames(5);
+        yield return _coolDown;
         cooling = false;
     }
 }

@@ -15,6 +15,9 @@ public sealed class BallNearMiss : Component, ITriggerListener
     public bool cooling;
     public float sign;
 
+    // One routine at a time uses it, so the wait is made once.
+    private readonly WaitFrames _threeFrames = new(3);
+
     protected override void OnCreated() => Instance = this;
 
     protected override void OnFirstFrame()
@@ -46,10 +49,10 @@ public sealed class BallNearMiss : Component, ITriggerListener
     private IEnumerator Cool()
     {
         cooling = true;
-        yield return new WaitFrames(3);
+        yield return _threeFrames;
         if (BallScript.Instance?.rb is { IsKinematic: true })
             RewardEffect("Near\nMiss", Transform.Position + sign * Transform.Right);
-        yield return new WaitFrames(3);
+        yield return _threeFrames;
         cooling = false;
     }
 

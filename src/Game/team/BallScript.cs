@@ -37,6 +37,7 @@ public sealed class BallScript : Component, IFrameUpdate
     public SceneObject? fireTorch;
 
     private readonly Action _gameOver;
+    private const float BelowSelf = BallArt.Radius + 0.02f;
 
     public BallScript() => _gameOver = GameOver;
 
@@ -117,7 +118,9 @@ public sealed class BallScript : Component, IFrameUpdate
 
         if (Transform.Parent != null) return;
         float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
-        if (gm.passCount >= 1 && pos.Y < lowest - 1 && !Physics.Raycast(pos, -Vector3.UnitY, out _, 5, gm.defaultLayer))
+        // From just under the ball: a ray from inside its own collider would hit the ball itself.
+        if (gm.passCount >= 1 && pos.Y < lowest - 1
+            && !Physics.Raycast(pos - Vector3.UnitY * BelowSelf, -Vector3.UnitY, out _, 5, gm.defaultLayer))
             GameOver();
         if (!rb.IsKinematic && rb.Velocity.Length() < 20f) idleCounter++;
         else idleCounter = 0;
@@ -228,6 +231,8 @@ public sealed class BallScript : Component, IFrameUpdate
         detector?.SetActive(false);
         inAir = false;
         CamScript.inst?.PlayTrail(false);
+        // A flight that runs out in mid-air would hang there forever: let it fall on.
+        if (i > 330 && Transform.Parent == null && rb is { IsKinematic: true }) MakeDynamic(dir * varSpeed * 60, true);
     }
 
     public IEnumerator Bounce()

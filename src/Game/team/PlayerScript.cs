@@ -59,6 +59,9 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
 
     public void SetAnimatorSpeed(float speed) => anim?.SetFloat("speed", speed);
 
+    /// <summary>Brings play back at this team-mate after a watched revive video.</summary>
+    public void Revive() => ReviveFlow.Revive(this);
+
     protected override void OnFirstFrame()
     {
         var gm = GCM.inst!;

@@ -133,17 +133,4 @@ public sealed partial class WavyCreator
         if (mate != null) mates.Add(mate);
         return mate;
     }
-
-    /// <summary>
-    /// A defender formation at local z; returns the room it takes. Until formations exist the
-    /// room is kept free at a formation's usual depth.
-    /// </summary>
-    public float MakeEnemy(float zpos)
-    {
-        lastEnemyPack.Clear();
-        return Tuning.FormationDepth;
-    }
-
-    /// <summary>An obstacle pattern at local z; returns the room it takes. Patterns come later.</summary>
-    public float MakeObs(float zpos, bool small) => small ? Tuning.SmallPatternDepth : Tuning.BigPatternDepth;
 }

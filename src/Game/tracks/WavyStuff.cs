@@ -79,23 +79,17 @@ public sealed class WavyStuff : Component, IFrameUpdate
         yield return new WaitFrames(6);
         GCM.inst?.BuildNavMesh();
         yield return null;
-        // Defenders that ended up on a rail are removed when defenders can die.
+        if (GCM.inst is { } gm) DefenderGround.RemoveOnRails(gm.enemies, this);
     }
 
     public void DoneBuilding() { }
 
     public PlayerScript? InstantiatePlayer(Vector3 pos, bool last, Transform plat, WavyCreator creator)
     {
-        var level = LevelScript.inst;
-        var template = level?.MateTemplate;
-        if (template is null) return null;
-        var obj = template.Instantiate(pos, MathX.Euler(0, plat.LocalEulerAngles.Y, 0));
-        if (obj.Transform.ChildCount == 0) return null;
-        var body = obj.Transform.GetChild(0);
-        var player = body.Owner.GetComponent<PlayerScript>();
+        var player = LevelScript.inst?.SpawnMate(pos, plat);
         if (player is null) return null;
-        GCM.inst?.players.Add(body);
-        obj.Transform.Position = CheckHeight(pos);
+        GCM.inst?.players.Add(player.Transform);
+        player.Transform.Parent!.Position = CheckHeight(pos);
         if (wavyAnim != null && player.anim != null) player.anim.runtimeController = wavyAnim;
         player.creator = creator;
         player.Set(last, plat);

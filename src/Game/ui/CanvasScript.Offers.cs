@@ -36,7 +36,7 @@ public sealed partial class CanvasScript
     /// <summary>Dresses the card for the item it fills towards.</summary>
     private void ShowUnlockCard(int item)
     {
-        if (unlockIcon != null) unlockIcon.Color = UiArt.ItemColor(item);
+        if (unlockIcon != null) unlockIcon.Color = BallArt.ItemColor(item);
         if (unlockTitle != null) unlockTitle.Text = "NEW BALL " + item.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -56,7 +56,7 @@ public static class EndScreensLayout
         var card = UiKit.Panel(panel, "Card", UiKit.Top, new Vector2(0f, 0f), new Vector2(560f, 470f), UiArt.Card, 40f).Rect()!;
         card.Pivot = UiKit.Top;
         var inset = UiKit.Panel(card, "Inset", UiKit.Top, new Vector2(0f, 140f), new Vector2(230f, 230f), UiArt.CardInset, 115f);
-        var icon = UiKit.Image(UiKit.Fill(inset.Rect()!, "Ball").Stretch(22f, 22f, 22f, 22f), UiArt.ItemColor(1), ImageShape.Circle);
+        var icon = UiKit.Image(UiKit.Fill(inset.Rect()!, "Ball").Stretch(22f, 22f, 22f, 22f), BallArt.ItemColor(1), ImageShape.Circle);
         cs.unlockIcon = icon;
         cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 56f, UiKit.Top, new Vector2(0f, 296f), new Vector2(500f, 80f), UiArt.CardText, outline: false);
 

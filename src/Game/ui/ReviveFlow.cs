@@ -11,7 +11,7 @@ public static class ReviveFlow
 
     private static readonly List<EnemyScript> Near = new();
     private static readonly Action<EnemyScript> RemoveDefault = RemoveDefender;
-    private static readonly Action<EnemyScript> WakeDefault = _ => { };
+    private static readonly Action<EnemyScript> WakeDefault = e => e.handler.enabled = true;
 
     /// <summary>How a defender leaves and how a far one resumes; the defenders' code plugs in its own.</summary>
     public static Action<EnemyScript> Remove { get; set; } = RemoveDefault;
@@ -76,7 +76,6 @@ public static class ReviveFlow
 
     private static void RemoveDefender(EnemyScript e)
     {
-        GCM.inst?.enemies.Remove(e);
-        e.Scene.Destroy(e.Owner);
+        e.Die(false);
     }
 }

@@ -45,6 +45,10 @@ public sealed class OptionsTests
     [InlineData("--report", "--headless")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--levels", "0")]
+    [InlineData("--replay", "a.grr", "--autoplay")]
+    [InlineData("--replay", "a.grr", "--record", "b.grr")]
+    [InlineData("--replay", "a.grr", "--seed", "3")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
         Assert.Throws<OptionsException>(() => Options.Parse(args));

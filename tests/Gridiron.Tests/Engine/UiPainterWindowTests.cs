@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gridiron.App.Window.Ui;
 using Gridiron.Engine;
 using Raylib_cs;
@@ -7,40 +6,9 @@ using Xunit;
 
 namespace Gridiron.Tests.Engine;
 
-/// <summary>Runs only where a window can open (a display or xvfb-run).</summary>
-public sealed class UiDisplayFactAttribute : FactAttribute
-{
-    public UiDisplayFactAttribute()
-    {
-        if (!UiDisplay.Available) Skip = "no display: run the tests under xvfb-run to draw the UI";
-    }
-}
-
-internal static class UiDisplay
-{
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-
-    public static bool Available
-    {
-        get
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-            try
-            {
-                var d = XOpenDisplay(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
-            }
-            catch (DllNotFoundException) { return false; }
-        }
-    }
-}
-
 public sealed class UiPainterWindowTests
 {
-    [UiDisplayFact]
+    [Gridiron.Tests.App.DisplayFact]
     public void Demo_canvas_draws_shapes_fills_and_text_where_the_layout_puts_them()
     {
         EngineLoop.Reset(1);

@@ -19,13 +19,14 @@ public sealed class BallTests
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void A_ball_below_the_track_with_nothing_under_it_is_lost_only_after_a_pass(int passes, bool lost)
+    [InlineData(1, true, true)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    public void A_ball_below_the_track_with_nothing_under_it_is_lost_only_after_a_pass(int passes, bool kinematic, bool lost)
     {
         using var f = PassField.Flat(1, Line);
         f.Gm.passCount = passes;
-        Loose(f, new Vector3(15, -2, 10), true);
+        Loose(f, new Vector3(15, -2, 10), kinematic);
         f.Step(2);
         Assert.Equal(lost, GCM.Over);
     }

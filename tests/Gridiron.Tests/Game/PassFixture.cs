@@ -41,8 +41,8 @@ public sealed class PassField : IDisposable
         var s = Scene.Current!;
         var plat = s.CreateObject("Platform");
         plat.Tag = GameTags.Platform;
-        plat.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 600), Center = new Vector3(0, -0.5f, 250) });
-        plat.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, 0, -50), new Vector3(0, 0, 550) }, 10);
+        plat.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 800), Center = new Vector3(0, -0.5f, 250) });
+        plat.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, 0, -150), new Vector3(0, 0, 650) }, 10);
         f.Platform = plat.Transform;
         var gm = GCM.inst!;
         for (var i = 0; i < mates.Length; i++)

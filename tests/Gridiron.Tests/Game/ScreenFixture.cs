@@ -18,12 +18,6 @@ internal sealed class ScriptedPublisher : IPublisher
     public void GameStarted(string level) => Events.Add("start " + level);
     public void GameFinished(string level) => Events.Add("finish " + level);
     public void GameFinished(string level, bool complete, float score) => Events.Add((complete ? "won " : "lost ") + level);
-    public void ShowBanner() { }
-    public void HideBanner() { }
-    public void ShowCrossPromo() { }
-    public void HideCrossPromo() { }
-    public void ShowMrec() { }
-    public void HideMrec() { }
     public void ShowPrivacySettings() => Events.Add("privacy");
 
     /// <summary>Ends the pending video as the network would, at a frame boundary.</summary>

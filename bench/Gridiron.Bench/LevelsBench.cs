@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Gridiron.App;
+using Gridiron.App.Autoplay;
+using Gridiron.Engine;
+using Gridiron.Game;
+
+namespace Gridiron.Bench;
+
+/// <summary>
+/// Whole levels as the built-in player plays them, headless: level build by band, the cost and
+/// allocation of one frame of play, levels per minute and peak memory, each against its target.
+/// </summary>
+public static class LevelsBench
+{
+    private const double FrameTargetMs = 0.5, LevelsPerMinuteTarget = 60, PeakTargetMB = 300;
+
+    public static int Run(string[] args)
+    {
+        int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 20;
+        string dir = Path.Combine(Path.GetTempPath(), "gridiron-bench-" + Guid.NewGuid().ToString("N"));
+        var store = Prefs.Store;
+        var publisher = Platform.Publisher;
+        bool ok = true;
+        try
+        {
+            Prefs.Store = new MemoryPrefsStore();
+            using var pub = new DesktopPublisher(dir);
+            Platform.Publisher = pub;
+
+            Builds();
+            foreach (var level in new[] { 1, 10, 30 }) ok &= Frames(level);
+            ok &= PerMinute(levels);
+            double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+            ok &= Check($"peak working set {peak:F0} MB", peak < PeakTargetMB, $"< {PeakTargetMB} MB");
+        }
+        finally
+        {
+            Scenes.Unload();
+            Prefs.Store = store;
+            Platform.Publisher = publisher;
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Load and first frame of the main scene, one level from each band.</summary>
+    private static void Builds()
+    {
+        (string band, int level)[] bands = { ("0 (tutorial)", 0), ("1-4", 2), ("5-9", 7), ("10-19", 14), ("20-29", 25), ("30+", 40) };
+        const int warm = 20, runs = 60;
+        foreach (var (band, level) in bands)
+        {
+            var times = new double[runs];
+            for (var r = -warm; r < runs; r++)
+            {
+                GCM.cl = level;
+                var sw = Stopwatch.StartNew();
+                using (new GameSession(500 + r)) { EngineLoop.Step(); }
+                if (r >= 0) times[r] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            Console.WriteLine($"build, levels {band,-12}: median {times[runs / 2],6:F2} ms, p95 {times[runs * 95 / 100],6:F2} ms");
+        }
+    }
+
+    /// <summary>Frames of play at a level with the built-in player, after it has settled into play.</summary>
+    private static bool Frames(int level)
+    {
+        const int settle = 240, measured = 1200;
+        GCM.cl = level;
+        using var session = new GameSession(7);
+        var player = new AutoPlayer();
+        for (var i = 0; i < settle; i++) session.Step(player.Next());
+        var times = new double[measured];
+        long bytes = 0;
+        int counted = 0, loads = Scenes.LoadCount;
+        for (var i = 0; i < measured; i++)
+        {
+            var finger = player.Next();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            session.Step(finger);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A frame that reloads the level is a build, measured above.
+            if (Scenes.LoadCount != loads) { loads = Scenes.LoadCount; continue; }
+            bytes += used;
+            counted++;
+        }
+        Array.Sort(times);
+        double median = times[measured / 2], perFrame = counted > 0 ? (double)bytes / counted : 0;
+        Console.WriteLine($"play, level {level,2}: median {median:F3} ms, p99 {times[measured * 99 / 100]:F3} ms, {perFrame:F1} B per frame");
+        bool a = Check($"  frame at level {level}", median < FrameTargetMs, $"< {FrameTargetMs} ms median");
+        bool b = Check($"  allocation at level {level}", perFrame < 1, "none per frame");
+        return a & b;
+    }
+
+    private static bool PerMinute(int levels)
+    {
+        GCM.cl = 1;
+        using var session = new GameSession(1);
+        var driver = new PlayDriver(1, new AutoPlayer(), null, null, levels);
+        var sw = Stopwatch.StartNew();
+        driver.RunHeadless(session, levels * (PlayDriver.LevelFrameLimit + 1));
+        double minutes = sw.Elapsed.TotalMinutes;
+        int done = driver.Log.Finished, won = driver.Log.Entries.Count(e => e.Outcome == "won");
+        double rate = minutes > 0 ? done / minutes : 0;
+        Console.WriteLine($"played {done} levels ({won} won) in {sw.Elapsed.TotalSeconds:F1} s, {session.Frame} frames");
+        return Check($"headless levels per minute {rate:F0}", rate >= LevelsPerMinuteTarget, $">= {LevelsPerMinuteTarget}");
+    }
+
+    private static bool Check(string what, bool met, string target)
+    {
+        Console.WriteLine($"{what}: {(met ? "ok" : "MISSED")} (target {target})");
+        return met;
+    }
+}

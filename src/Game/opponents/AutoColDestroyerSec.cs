@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The placement probe for obstacle pieces: like <see cref="AutoColDestroyer"/>, but it borrows
+/// the piece's own collider and body for the watch and gives their settings back afterwards.
+/// </summary>
+public sealed class AutoColDestroyerSec : Component, ITriggerListener
+{
+    public BoxCollider? bc;
+    public Rigidbody? rb;
+    public string[] tagsBeDestroyed = Array.Empty<string>();
+    public Vector3 tempSize;
+    public bool tempIsTrigger;
+    public bool rbIsKinematic, rbUseGravity;
+    public bool hasOwnRb, hasOwnCol;
+
+    public void Set(string[] theTags, int layer)
+    {
+        Owner.Layer = layer;
+        tagsBeDestroyed = theTags;
+        bc = GetComponent<BoxCollider>();
+        hasOwnCol = bc != null;
+        if (bc != null)
+        {
+            tempIsTrigger = bc.IsTrigger;
+            tempSize = bc.Size;
+        }
+        else bc = MF.FitColliderToChildren(Owner, false);
+
+        rb = GetComponent<Rigidbody>();
+        hasOwnRb = rb != null;
+        if (rb != null)
+        {
+            rbIsKinematic = rb.IsKinematic;
+            rbUseGravity = rb.UseGravity;
+        }
+        else rb = Owner.AddComponent<Rigidbody>();
+
+        bc.IsTrigger = true;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        StartRoutine(Leave());
+    }
+
+    private IEnumerator Leave()
+    {
+        yield return new WaitFrames(AutoColDestroyer.WatchFrames);
+        if (Owner.IsDestroyed) yield break;
+        Component? addedCol = null, addedRb = null;
+        if (bc != null)
+        {
+            if (hasOwnCol)
+            {
+                bc.IsTrigger = tempIsTrigger;
+                bc.Size = tempSize;
+            }
+            else addedCol = bc;
+        }
+        if (rb != null)
+        {
+            if (hasOwnRb)
+            {
+                rb.IsKinematic = rbIsKinematic;
+                rb.UseGravity = rbUseGravity;
+            }
+            else addedRb = rb;
+        }
+        if (addedCol != null || addedRb != null) Owner.AddComponent(new DelayedRemoval(addedCol, addedRb));
+        Scene.Destroy(this);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (ProbeTags.Matches(tagsBeDestroyed, other)) Scene.Destroy(Owner);
+    }
+}

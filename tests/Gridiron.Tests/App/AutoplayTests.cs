@@ -1,0 +1,123 @@
+using System.Numerics;
+using Gridiron.App.Autoplay;
+using Gridiron.Engine;
+using Gridiron.Game;
+using Gridiron.Tests.Game;
+using Xunit;
+
+namespace Gridiron.Tests.App;
+
+public sealed class AutoplayTests
+{
+    /// <summary>Swings the finger as the built-in player does until the holder faces wanted (relative to its carrier).</summary>
+    private static float SwingTo(PassField f, float wanted, int level, int frames)
+    {
+        var holder = f.Mate(0);
+        var finger = AutoPlayer.PressAt;
+        f.Hold(finger.X, finger.Y);
+        f.Step();
+        float minSens = Math.Clamp(level, 0, 8) * 0.05f + 0.8f;
+        for (var i = 0; i < frames; i++)
+        {
+            float facing = MathX.DeltaAngle(0, holder.Transform.LocalEulerAngles.Y);
+            finger += AimSwing.Move(facing, wanted, 1f, minSens);
+            f.Hold(finger.X, finger.Y);
+            f.Step();
+        }
+        return MathX.DeltaAngle(0, holder.Transform.LocalEulerAngles.Y);
+    }
+
+    [Theory]
+    [InlineData(0, 12f)]
+    [InlineData(0, -35f)]
+    [InlineData(5, 3f)]
+    [InlineData(9, -70f)]
+    public void The_swing_turns_the_holder_to_the_wanted_facing_through_the_real_aim(int level, float wanted)
+    {
+        using var f = PassField.Flat(level, new Vector3(0, 0, 0), new Vector3(0, 0, 40), new Vector3(0, 0, 80));
+        Assert.Equal(wanted, SwingTo(f, wanted, level, 12), 0.5f);
+    }
+
+    [Fact]
+    public void Near_ninety_degrees_the_swing_gets_there_more_slowly()
+    {
+        using var f = PassField.Flat(9, new Vector3(0, 0, 0), new Vector3(0, 0, 40));
+        Assert.Equal(88f, SwingTo(f, 88f, 9, 40), 1f);
+    }
+
+    [Fact]
+    public void Beyond_ninety_degrees_the_swing_settles_at_the_limit_on_that_side()
+    {
+        using var f = PassField.Flat(2, new Vector3(0, 0, 0), new Vector3(0, 0, 40));
+        Assert.Equal(-90f, SwingTo(f, -130f, 2, 40), 1.5f);
+    }
+
+    [Fact]
+    public void A_finger_move_never_exceeds_the_longest_step_and_rests_when_aimed()
+    {
+        Assert.Equal(Vector2.Zero, AimSwing.Move(10f, 10.1f, 1f, 0.8f));
+        foreach (var (from, to) in new[] { (0f, 90f), (-80f, 80f), (30f, 29f) })
+            Assert.True(AimSwing.Move(from, to, 1f, 1.2f).Length() <= AimSwing.MaxStep + 1e-6f);
+    }
+}
+
+/// <summary>The built-in player on the screens, with the desktop publisher's sponsor breaks.</summary>
+public sealed class AutoplayScreenTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridiron-apscn-" + Guid.NewGuid().ToString("N"));
+    private readonly DesktopPublisher _pub;
+    private readonly AutoPlayer _player = new();
+
+    public AutoplayScreenTests() => _pub = new DesktopPublisher(_folder);
+
+    public void Dispose()
+    {
+        _pub.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private bool PlayUntil(Func<bool> done, int max)
+    {
+        for (var i = 0; i < max; i++)
+        {
+            if (done()) return true;
+            EngineLoop.Step(_player.Next());
+        }
+        return done();
+    }
+
+    [Fact]
+    public void It_starts_from_the_menu_takes_the_revive_waits_out_the_break_and_leaves_a_won_level_by_next()
+    {
+        using var f = new ScreenFixture(level: 2, publisher: _pub);
+        Assert.True(PlayUntil(() => GCM.Playing, 120));
+
+        BallScript.Instance!.GameOver();
+        Assert.True(InGameScriptShowsRevive());
+        Assert.True(PlayUntil(() => _pub.BreakShowing, 120));
+        // Never closes the card: the break runs to the end and play goes on.
+        Assert.True(PlayUntil(() => GCM.Playing, DesktopPublisher.BreakFrames + 30));
+        Assert.False(GCM.Over);
+
+        int loads = Scenes.LoadCount;
+        BallScript.Instance!.Done(false);
+        Assert.True(PlayUntil(() => Scenes.LoadCount > loads, 400));
+        Assert.Equal(3, GCM.cl);
+        Assert.True(GamePhase.Menu);
+    }
+
+    [Fact]
+    public void Without_a_revive_it_retries_from_the_fail_screen()
+    {
+        _pub.RewardedEnabled = false;
+        using var f = new ScreenFixture(level: 4, publisher: _pub);
+        Assert.True(PlayUntil(() => GCM.Playing, 120));
+        int loads = Scenes.LoadCount;
+        BallScript.Instance!.GameOver();
+        Assert.True(GamePhase.Fail);
+        Assert.True(PlayUntil(() => Scenes.LoadCount > loads, 200));
+        Assert.Equal(4, GCM.cl);
+    }
+
+    private static bool InGameScriptShowsRevive() => InGameScript.Instance!.reviveT!.ActiveSelf;
+}
