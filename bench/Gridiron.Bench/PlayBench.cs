@@ -37,7 +37,7 @@ public static class PlayBench
             Scenes.LoadNow(GameScenes.Main);
             EngineLoop.Step();
             GCM.Playing = true;
-            var pilot = new PassPilot();
+            var pilot = new Gridiron.App.Autoplay.AutoPlayer();
             runs++;
             for (var f = 0; f < 4000 && !GCM.Over; f++)
             {

@@ -44,9 +44,9 @@ public static class Palette
     public const float WallFootShade = 0.22f;
     public static readonly Rgba Bridge = Rgba.Hex("C9A574");
     public static readonly Rgba BridgeRail = Rgba.Hex("8A6A44");
-    public static readonly Rgba Rail = Rgba.Hex("B8C4D0");
-    public static readonly Rgba RailSupport = Rgba.Hex("6E7C8C");
-    public static readonly Rgba StartPlatform = Rgba.Hex("F2F2F2");
+    public static readonly Rgba Rail = Rgba.Hex("7F93AB");
+    public static readonly Rgba RailSupport = Rgba.Hex("4F5E70");
+    public static readonly Rgba StartPlatform = Rgba.Hex("3E9E4A");
     public static readonly Rgba StartPlatformRim = Rgba.Hex("2F6FE4");
     public static readonly Rgba BonusRunIn = Rgba.Hex("43B05C");
     public static readonly Rgba EndZone = Rgba.Hex("2F6FE4");

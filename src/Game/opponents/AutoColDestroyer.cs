@@ -36,7 +36,9 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
 
     private IEnumerator Leave()
     {
-        yield return new WaitFrames(WatchFrames);
+        yield return null;
+        ProbeTags.Wake(Transform);
+        yield return new WaitFrames(WatchFrames - 1);
         if (Owner.IsDestroyed) yield break;
         if (bc != null) Owner.AddComponent(new DelayedRemoval(bc, rb));
         Scene.Destroy(this);
@@ -74,6 +76,12 @@ internal sealed class DelayedRemoval : Component
 
 internal static class ProbeTags
 {
+    /// <summary>
+    /// A trigger that has not moved counts as static, and static pairs are never tested, so a
+    /// probe would not hear the rails it sits on: one touch of its transform makes it a moving one.
+    /// </summary>
+    public static void Wake(Transform t) => t.LocalPosition = t.LocalPosition;
+
     public static bool Matches(string[] tags, Collider other)
     {
         var tag = other.Owner.Tag;

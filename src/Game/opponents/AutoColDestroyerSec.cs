@@ -48,7 +48,9 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
 
     private IEnumerator Leave()
     {
-        yield return new WaitFrames(AutoColDestroyer.WatchFrames);
+        yield return null;
+        ProbeTags.Wake(Transform);
+        yield return new WaitFrames(AutoColDestroyer.WatchFrames - 1);
         if (Owner.IsDestroyed) yield break;
         Component? addedCol = null, addedRb = null;
         if (bc != null)
@@ -57,6 +59,9 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
             {
                 bc.IsTrigger = tempIsTrigger;
                 bc.Size = tempSize;
+                // Built afresh it is a still piece again, which costs nothing against the ground.
+                bc.Enabled = false;
+                bc.Enabled = true;
             }
             else addedCol = bc;
         }

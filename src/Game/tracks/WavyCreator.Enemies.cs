@@ -104,7 +104,9 @@ public sealed partial class WavyCreator
                 grid.SetActive(false);
                 return depth + 1;
             }
-            for (var m = 0; m + 1 < line.ChildCount; m++)
+            // Pieces join the line as children after its markers: count the markers first.
+            int markers = line.ChildCount;
+            for (var m = 0; m + 1 < markers; m++)
                 LayPieces(piece, line, line.GetChild(m).Position, line.GetChild(m + 1).Position, floor, small);
         }
         return depth;

@@ -9,13 +9,13 @@ namespace Gridiron.Tests.Game;
 /// when a rule must be shown at an exact distance. The ball can be put anywhere held, thrown
 /// or loose.
 /// </summary>
-internal static class DefenderFixture
+public static class DefenderFixture
 {
     /// <summary>
     /// The flat field with two team-mates 40 apart. The start platform is taken away: it overlaps
     /// the strip unlinked, and a ball over it would be out of every defender's reach.
     /// </summary>
-    public static PassField Field(int level = 5)
+    internal static PassField Field(int level = 5)
     {
         var f = PassField.Flat(level, new Vector3(0, 0, 0), new Vector3(0, 0, 40));
         Scene.Current!.FindByName("InitialCylinder")?.SetActive(false);
@@ -23,7 +23,7 @@ internal static class DefenderFixture
         return f;
     }
 
-    public static EnemyScript Spawn(PassField f, Vector3 at, Transform? plat = null)
+    internal static EnemyScript Spawn(PassField f, Vector3 at, Transform? plat = null)
     {
         var obj = OpponentArt.Defender.Instantiate(at, MathX.Euler(0, 180, 0));
         var e = obj.GetComponent<EnemyScript>()!;
@@ -33,7 +33,7 @@ internal static class DefenderFixture
     }
 
     /// <summary>Spawns, lets the defender settle, then holds it still: awake but not moving.</summary>
-    public static EnemyScript Frozen(PassField f, Vector3 at, bool chasing = true)
+    internal static EnemyScript Frozen(PassField f, Vector3 at, bool chasing = true)
     {
         var e = Spawn(f, at);
         // Blind while it settles, so it cannot act before the test places it.
@@ -49,7 +49,7 @@ internal static class DefenderFixture
     public enum BallState { Held, Thrown, Loose }
 
     /// <summary>The ball out of the hand at pos; held keeps a holder, the others leave nobody holding.</summary>
-    public static void PutBall(PassField f, Vector3 pos, BallState state)
+    internal static void PutBall(PassField f, Vector3 pos, BallState state)
     {
         var ball = f.Ball;
         ball.Transform.SetParent(null, true);

@@ -161,9 +161,17 @@ public sealed class DefenderTests
             top = MathF.Max(top, e.Transform.Position.Y);
         }
         Assert.True(top > 0.5f, $"dive peaked at {top}");
+        Assert.True(e.Transform.Position.X < 2.5f, $"dived across towards the ball's line, ended at x {e.Transform.Position.X}");
         Assert.True(e.dead);
         Assert.True(e.puppet!.IsLimp);
     }
+
+    [Theory]
+    [InlineData(1.9f, 2)]
+    [InlineData(-1.9f, 2)]
+    [InlineData(2.5f, 1)]
+    [InlineData(-2.5f, 0)]
+    public void The_dive_clip_follows_the_side_of_the_line(float offset, int kind) => Assert.Equal(kind, EnemyScript.DiveKind(offset));
 
     [Fact]
     public void In_the_fever_a_defender_never_tackles_and_one_reaching_the_holder_bursts_for_one_coin()

@@ -81,7 +81,7 @@ public sealed class PassField : IDisposable
     /// <summary>Lets the scripted player play until the condition holds; false if not within max frames.</summary>
     public bool Autoplay(Func<bool> condition, int max = 6000)
     {
-        var pilot = new PassPilot();
+        var pilot = new Gridiron.App.Autoplay.AutoPlayer();
         for (var i = 0; i < max; i++)
         {
             if (condition()) return true;

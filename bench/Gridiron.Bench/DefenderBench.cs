@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Game;
+
+namespace Gridiron.Bench;
+
+/// <summary>
+/// Frame cost of a late level while its defenders run: level 30 is built, the ball is put in
+/// flight over its first track so every defender within reach wakes and chases it, and whole
+/// frames are timed and their allocations counted once the chase is under way.
+/// </summary>
+public static class DefenderBench
+{
+    public static int Run(string[] args)
+    {
+        const int warm = 120, frames = 900;
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 30;
+        Prefs.Store = new MemoryPrefsStore();
+        GameScenes.Register();
+        var all = new List<double>();
+        long bytes = 0, ownBytes = 0, ownCalls = 0;
+        double ownMs = 0;
+        int steady = 0, chasingSum = 0;
+        for (var seed = 1; seed <= 5; seed++)
+        {
+            EngineLoop.Reset(seed);
+            GCM.cl = level;
+            Scenes.LoadNow(GameScenes.Main);
+            for (var i = 0; i < 10; i++) EngineLoop.Step();
+            var gm = GCM.inst!;
+            var ball = BallScript.Instance!;
+            var seg = Scene.Current!.FindFirst<WavyCreator>()!;
+            GCM.Playing = true;
+            // A ball in flight over the middle of the first track, held there: nobody to tackle.
+            ball.Transform.SetParent(null, true);
+            ball.Transform.Position = seg.SurfacePoint(0, seg.length * 0.5f) + Vector3.UnitY;
+            gm.current = null;
+            ball.MakeKinematic();
+            var g = ball.NullYPos;
+            bool none = args.Contains("--none");
+            for (var k = gm.enemies.Count - 1; k >= 0; k--)
+            {
+                var e = gm.enemies[k];
+                e.jumping = false;
+                if (none) e.Die(false);
+                // Everyone in reach joins at once rather than as the ball comes near.
+                else if (Vector3.Distance(e.Transform.Position, g) < 95f) e.chasing = true;
+            }
+            for (var i = 0; i < warm + frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                EngineLoop.Step();
+                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i < warm) continue;
+                all.Add(ms);
+                bytes += used;
+                steady++;
+                foreach (var e in gm.enemies) if (e.chasing) chasingSum++;
+            }
+            // The defenders' own step alone, again, on the state the chase left.
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < 1000; i++)
+                for (var k = 0; k < gm.enemies.Count; k++) { gm.enemies[k].OnFrame(); ownCalls++; }
+            ownMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            ownBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        Scenes.Unload();
+        all.Sort();
+        Console.WriteLine($"defenders: level {level}, {chasingSum / (double)steady:F1} chasing on average");
+        Console.WriteLine($"frame: median {all[all.Count / 2]:F3} ms, p95 {all[all.Count * 95 / 100]:F3} ms, max {all[^1]:F3} ms");
+        Console.WriteLine($"allocated: {bytes / (double)steady:F1} B per frame (whole game)");
+        Console.WriteLine($"defender step alone: {ownMs * 1000 / Math.Max(ownCalls, 1):F2} us and {ownBytes / (double)Math.Max(ownCalls, 1):F2} B per defender per frame");
+        return 0;
+    }
+}
