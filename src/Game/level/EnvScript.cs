@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gridiron.Engine;
 
@@ -129,8 +128,8 @@ public sealed class EnvScript : Component
         }
     }
 
-    /// <summary>A probe that removes a piece overlapping the field; swap for the shared one when it lands.</summary>
-    internal static void AddCleanUp(SceneObject piece) => piece.AddComponent<PieceProbe>().Set(CleanUpTags, CleanUpLayer);
+    /// <summary>A piece that overlaps a platform or the bonus stage removes itself in its first frames.</summary>
+    internal static void AddCleanUp(SceneObject piece) => piece.AddComponent<AutoColDestroyer>().Set(CleanUpTags, CleanUpLayer);
 
     private void MakeBeach()
     {
@@ -220,58 +219,5 @@ public sealed class EnvScript : Component
             c += MF.RangeF(120f, 200f);
             if (c > 1000f) break;
         }
-    }
-
-    /// <summary>
-    /// For its first frames, watches for colliders of the given tags and removes the whole piece
-    /// on an overlap; then its box and body go, so a settled piece costs the physics nothing.
-    /// </summary>
-    private sealed class PieceProbe : Component, ITriggerListener
-    {
-        private const int WatchFrames = 5;
-        private string[] _tags = Array.Empty<string>();
-        private BoxCollider? _box;
-        private Rigidbody? _body;
-
-        public void Set(string[] tags, int layer)
-        {
-            Owner.Layer = layer;
-            _tags = tags;
-            _body = GetComponent<Rigidbody>();
-            if (_body != null)
-            {
-                _body.IsKinematic = true;
-                _body.UseGravity = false;
-            }
-            _box = MF.FitColliderToChildren(Owner, false);
-            _box.IsTrigger = true;
-            StartRoutine(Leave());
-        }
-
-        private IEnumerator Leave()
-        {
-            // A trigger that never moved counts as static and is never tested against the
-            // static field, so one touch of the transform wakes it.
-            yield return null;
-            Transform.LocalPosition = Transform.LocalPosition;
-            yield return new WaitFrames(WatchFrames - 1);
-            if (Owner.IsDestroyed) yield break;
-            if (_box != null) Scene.Destroy(_box);
-            if (_body != null) Scene.Destroy(_body);
-            Scene.Destroy(this);
-        }
-
-        public void OnTriggerEnter(Collider other)
-        {
-            var tag = other.Owner.Tag;
-            for (var i = 0; i < _tags.Length; i++)
-                if (tag == _tags[i])
-                {
-                    Scene.Destroy(Owner);
-                    return;
-                }
-        }
-
-        public void OnTriggerExit(Collider other) { }
     }
 }
