@@ -117,7 +117,7 @@ public static class CharacterArt
         var rangeBox = range.AddComponent<BoxCollider>();
         rangeBox.IsTrigger = true;
         rangeBox.Size = Tuning.CatchRangeSize;
-        rangeBox.Center = new Vector3(0, Tuning.CatchRangeSize.Y * 0.5f, 0);
+        rangeBox.Center = new Vector3(0, 1f, 0); // reaches below his feet too: passes come from lower and higher ground
 
         var body = s.CreateObject("Body", me.Transform);
         var mainT = s.CreateObject("Main", body.Transform);

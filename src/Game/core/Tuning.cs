@@ -46,7 +46,7 @@ public static class Tuning
         new Curve.Key(2.3f, -3f));
 
     /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
-    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 10f, 1.5f);
 
     /// <summary>
     /// How fast a catcher sprints to its catch point, units per second: on a track the point lies
