@@ -14,7 +14,7 @@ public static class ShopScene
     private const float CameraFov = 40f;
     private static readonly Vector3 PreviewFeet = new(0f, 1.75f, 0f);
     private static readonly Vector3 ItemCentre = new(0f, 2.3f, 0f);
-    private const float ItemScale = 5.5f;
+    private const float ItemScale = 4.2f;
     private const float PreviewYaw = 200f;
 
     private static Material? _itemMat;
