@@ -111,9 +111,11 @@ public static class SkinArt
     private static readonly Rgba CardTop = Rgba.Hex("EAF2FF"), CardBottom = Rgba.Hex("B9CBEA");
 
     /// <summary>The shop card behind an icon at p (-1..1, y down): a rounded square, lighter at the top.</summary>
+    public const float CardCorner = 0.22f;
+
     public static Rgba CardAt(Vector2 p)
     {
-        const float r = 0.22f;
+        const float r = CardCorner;
         var d = Vector2.Abs(p) - new Vector2(1f - r);
         float dist = Vector2.Max(d, Vector2.Zero).Length() - r;
         return dist > 0f ? Rgba.Clear : Rgba.Lerp(CardTop, CardBottom, (p.Y + 1f) * 0.5f);
@@ -139,6 +141,8 @@ public static class SkinArt
             if (MathF.Abs(head.Y - 0.14f) < 0.04f && MathF.Abs(head.X) < 0.32f) c = Palette.FaceBar;
             if (skin == HelmetSkin && (p - new Vector2(0f, -0.78f)).LengthSquared() < 0.03f) c = Palette.Coin;
             if (skin == BallerSkin && MathF.Abs(p.X) < 0.08f && p.Y > 0.42f && p.Y < 0.82f) c = Gold;
+            // The figure is cut to the card's rounded corners.
+            if (CardAt(p).A <= 0f) c = Rgba.Clear;
             int i = (y * IconSize + x) * 4;
             px[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
             px[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);

@@ -12,6 +12,8 @@ public static class ShopLayout
     public const int Pages = 3;
     private const float Cell = 240f, Gap = 22f, GridTop = 820f;
     private const float ItemCell = 280f, ItemGap = 34f;
+    // Covers round their corners as the cards drawn in the icons do.
+    private const float CardCorner = SkinArt.CardCorner * 0.5f;
     private static readonly Rgba LockCover = Rgba.Hex("BFD0FF");
     private static readonly Rgba ItemLockCover = Rgba.Hex("1D2633").WithAlpha(0.78f);
 
@@ -79,7 +81,7 @@ public static class ShopLayout
             r.Owner.AddComponent<UIButton>();
             r.Owner.AddComponent<ShopSlot>();
             SelectedMark(r);
-            var cover = UiKit.Image(UiKit.Fill(r, "Lock").Stretch(4f, 4f, 4f, 4f), LockCover, ImageShape.Rounded, 44f);
+            var cover = UiKit.Image(UiKit.Fill(r, "Lock"), LockCover, ImageShape.Rounded, Cell * CardCorner);
             UiKit.Icon(cover.Rect()!, "Padlock", ShopIcons.Padlock, UiKit.Center, Vector2.Zero, 110f, Rgba.Hex("5B6B8C"));
         }
 
@@ -123,7 +125,7 @@ public static class ShopLayout
             r.Owner.AddComponent<UIButton>();
             r.Owner.AddComponent<ShopSlot>();
             SelectedMark(r);
-            var cover = UiKit.Image(UiKit.Fill(r, "Lock").Stretch(4f, 4f, 4f, 4f), ItemLockCover, ImageShape.Rounded, 48f).Rect()!;
+            var cover = UiKit.Image(UiKit.Fill(r, "Lock"), ItemLockCover, ImageShape.Rounded, ItemCell * CardCorner).Rect()!;
             UiKit.Label(cover, "Level", "LVL. 1", 58f, UiKit.Bottom, new Vector2(0f, -56f), new Vector2(250f, 80f));
             UiKit.Icon(cover, "Padlock", ShopIcons.Padlock, UiKit.Center, new Vector2(0f, -30f), 100f, Rgba.White.WithAlpha(0.85f));
         }

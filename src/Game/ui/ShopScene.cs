@@ -16,6 +16,7 @@ public static class ShopScene
     private static readonly Vector3 ItemCentre = new(0f, 2.3f, 0f);
     private const float ItemScale = 4.2f;
     private const float PreviewYaw = 200f;
+    private static readonly Vector3 HeavyDrop = new(0f, -0.3f, 0f);
 
     private static Material? _itemMat;
 
@@ -32,7 +33,8 @@ public static class ShopScene
         skinModel.Transform.LocalEulerAngles = new Vector3(0, PreviewYaw, 0);
         var (_, torso, _, helmet) = CharacterArt.BuildBody(s, skinModel.Transform, SkinArt.DeepRedTeen.Jersey, SkinArt.DeepRedTeen.Helmet);
 
-        var obese = s.CreateObject("ObeseModel", PreviewFeet);
+        // The heavy build stands lower on its shorter legs.
+        var obese = s.CreateObject("ObeseModel", PreviewFeet + HeavyDrop);
         obese.Transform.LocalEulerAngles = new Vector3(0, PreviewYaw, 0);
         var (_, heavyTorso, _, _) = CharacterArt.BuildBody(s, obese.Transform, SkinArt.DeepRedTeen.Jersey, SkinArt.DeepRedTeen.Helmet);
         CharacterArt.Dress(heavyTorso, SkinArt.Looks[SkinArt.HeavySkin]);
