@@ -149,7 +149,8 @@ public sealed class ShopScript : Component, IFrameUpdate
 
     public void RandomUnlock()
     {
-        if (selecting) return;
+        // The button is off in these cases; a call from elsewhere must not overdraw or pay for nothing.
+        if (selecting || GCM.coinBalance < randomUnlockPrice || lockedButtons.Count == 0) return;
         GCM.coinBalance -= randomUnlockPrice;
         if (unlockButton != null) unlockButton.Interactable = false;
         StartRoutine(UnlockRandomEn());

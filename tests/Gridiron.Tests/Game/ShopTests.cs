@@ -83,6 +83,9 @@ public sealed class ShopTests
             Assert.Equal(8, shop.lockedButtons.Count);
             Assert.False(shop.unlockButton!.Interactable);
             Assert.True(ShopFixture.Shown(shop.unlockButton.Transform, 1));
+            shop.RandomUnlock();
+            Assert.Equal(399, GCM.coinBalance);
+            Assert.False(shop.selecting);
         }
         using (var f = new ShopFixture(coins: 400))
         {
@@ -91,7 +94,11 @@ public sealed class ShopTests
         }
         // Nothing left to unlock on the page: no purchase however rich.
         using (var f = new ShopFixture(coins: 5000, unlocked: Enumerable.Range(0, 9).ToArray()))
+        {
             Assert.False(ShopFixture.Shop.unlockButton!.Interactable);
+            ShopFixture.Shop.RandomUnlock();
+            Assert.Equal(5000, GCM.coinBalance);
+        }
     }
 
     [Fact]
