@@ -72,6 +72,23 @@ public sealed class StackTowerTests
         });
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(SkinArt.BananaSkin)]
+    public void Riders_wear_what_their_base_wears(int skin)
+    {
+        InCohort("StackedEnemy", () =>
+        {
+            var scene = FieldFixture.Load(6, 3, 5, skin);
+            var stacked = GCM.inst!.enemies.FindAll(e => e.stackEnemies.Count > 0);
+            Assert.NotEmpty(stacked);
+            foreach (var e in stacked)
+                Assert.All(e.stackEnemies, r => Assert.Same(e.smr!.Mesh, r.smr!.Mesh));
+            scene.Dispose();
+            return 0;
+        });
+    }
+
     [Fact]
     public void A_ball_touching_the_top_rider_knocks_off_the_whole_tower_and_pays_once()
     {
