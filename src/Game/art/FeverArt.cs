@@ -31,7 +31,7 @@ public static class FeverArt
 
         var aura = s.CreateObject("FeverAura", new Vector3(0, 0.2f, 0), root.Transform);
         var flames = aura.AddComponent<ParticleSystem>();
-        Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.35f, 0.7f), life: new(0.3f, 0.55f), max: 120);
+        Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
         flames.Main.Loop = true;
         flames.Main.GravityModifier = -0.6f;
         flames.Emission.RateOverTime = 110;
@@ -47,7 +47,7 @@ public static class FeverArt
     {
         var ps = fire.GetComponent<ParticleSystem>() ?? fire.AddComponent<ParticleSystem>();
         if (ps.Main.Loop) return;
-        Style(ps, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
+        Style(ps, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.12f, 0.3f), life: new(0.2f, 0.4f), max: 120);
         ps.Main.Loop = true;
         ps.Main.GravityModifier = -1f;
         ps.Emission.RateOverTime = 160;
