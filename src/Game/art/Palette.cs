@@ -66,7 +66,7 @@ public static class Palette
     public static readonly Rgba FeverBarB = Rgba.Hex("FFE14A");
     public static readonly Rgba FeverAura = Rgba.Hex("FF6A1A");
     public static readonly Rgba Ramp = Rgba.Hex("FFB21E");
-    public static readonly Rgba RampStripe = Rgba.Hex("FFFFFF");
+    public static readonly Rgba RampStripe = Rgba.Hex("FF8A1F");
     public static readonly Rgba RampSide = Rgba.Hex("D9861A");
     public static readonly Rgba CoinDark = Rgba.Hex("E09A12");
     public static readonly Rgba[] FxConfetti =

@@ -31,7 +31,9 @@ public static class RampArt
             float a = i / (float)bands, c = (i + 1) / (float)bands;
             var la = Vector3.Lerp(tl, nl, a); var ra = Vector3.Lerp(tr, nr, a);
             var lc = Vector3.Lerp(tl, nl, c); var rc = Vector3.Lerp(tr, nr, c);
-            b.Quad(la, ra, rc, lc, i % 2 == 0 ? Palette.Ramp : Palette.RampStripe, new Vector3(0, l, h));
+            // Brighter towards the top, so the rise reads even head-on.
+            var band = (i % 2 == 0 ? Palette.Ramp : Palette.RampStripe) * (0.75f + 0.25f * (bands - i) / bands);
+            b.Quad(la, ra, rc, lc, band, new Vector3(0, l, h));
         }
         b.Quad(bl, br, tr, tl, Palette.RampSide, -Vector3.UnitZ);
         b.Triangle(bl, tl, nl, Palette.RampSide, -Vector3.UnitX);

@@ -71,5 +71,5 @@ public static class Tuning
     /// <summary>Ramps ask for a crowd: defenders counted between these distances ahead of the catcher.</summary>
     public const float RampWindowNear = 30f, RampWindowFar = 80f;
     /// <summary>Size of the ramp: its running surface width and length, and the lip's height.</summary>
-    public static readonly System.Numerics.Vector3 RampSize = new(5f, 1.6f, 6f);
+    public static readonly System.Numerics.Vector3 RampSize = new(4.5f, 2.2f, 6f);
 }
