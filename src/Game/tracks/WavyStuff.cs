@@ -95,8 +95,14 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (wavyAnim != null && player.anim != null) player.anim.runtimeController = wavyAnim;
         player.creator = creator;
         player.Set(last, plat);
-        // Catchers on a track look far ahead for the ball.
-        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range) range.Size = range.Size with { Z = 40f };
+        // Catchers on a track look far ahead for the ball. The box reaches back from the catcher,
+        // away from the thrower, so the catch point is where he stands: a pass over a gap is then
+        // caught, not a forced dive over nothing.
+        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range)
+        {
+            range.Size = range.Size with { Z = 40f };
+            range.Center = range.Center with { Z = -20f };
+        }
         player.lowest = creator.lowest;
         if (player.cone is { } cone) cone.LocalPosition = cone.LocalPosition with { Y = 1f };
         return player;
