@@ -62,6 +62,13 @@ public static class Palette
     public static readonly Rgba FxMagicLight = Rgba.Hex("E2CCFF");
     public static readonly Rgba FxFireCore = Rgba.Hex("FFE066");
     public static readonly Rgba FxFireEdge = Rgba.Hex("FF4A1C");
+    public static readonly Rgba FeverBarBack = Rgba.Hex("1D2633").WithAlpha(0.55f);
+    public static readonly Rgba FeverBarA = Rgba.Hex("FF7A1A");
+    public static readonly Rgba FeverBarB = Rgba.Hex("FFE14A");
+    public static readonly Rgba FeverAura = Rgba.Hex("FF6A1A");
+    public static readonly Rgba Ramp = Rgba.Hex("FFB21E");
+    public static readonly Rgba RampStripe = Rgba.Hex("FF8A1F");
+    public static readonly Rgba RampSide = Rgba.Hex("D9861A");
     public static readonly Rgba CoinDark = Rgba.Hex("E09A12");
     public static readonly Rgba[] FxConfetti =
     {

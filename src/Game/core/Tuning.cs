@@ -64,4 +64,15 @@ public static class Tuning
     public const float CameraFov = 60f;
     /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
     public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
+
+    /// <summary>A giant runner: how much bigger the holder's body grows, and how fast every team-mate runs in a fever.</summary>
+    public const float GiantScale = 1.6f;
+    public const float GiantAgentSpeed = 15f;
+    public const float GiantAgentAcceleration = 30f;
+    /// <summary>Frames the giant's body takes to grow to full size.</summary>
+    public const int GiantGrowFrames = 12;
+    /// <summary>Ramps ask for a crowd: defenders counted between these distances ahead of the catcher.</summary>
+    public const float RampWindowNear = 30f, RampWindowFar = 80f;
+    /// <summary>Size of the ramp: its running surface width and length, and the lip's height.</summary>
+    public static readonly System.Numerics.Vector3 RampSize = new(4.5f, 2.2f, 6f);
 }
