@@ -226,20 +226,18 @@ public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
             var lit = new Gridiron.Engine.Material("lit", Rgba.White);
             MeshData Box(string name)
             {
-                var b = new MeshBuilder();
+                // Tipped faces squashed by the object's scale, so a wrong normal transform shows in the shading.
+                var b = new MeshBuilder { Matrix = Matrix4x4.CreateRotationX(-0.6f) };
                 b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
                 return b.ToMesh(name);
             }
             var shared = Box("shared");
             var alone = Box("alone");
-            var orange = new Rgba(1f, 0.5f, 0.1f);
+            var orange = new Rgba(0.7f, 0.35f, 0.1f);
             void Put(MeshData mesh, Vector3 at, Rgba tint)
             {
-                // Tipped inside a squashed parent, so a wrong normal transform shows in the shading.
-                var squash = s.CreateObject("squash", at);
-                squash.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
-                var o = s.CreateObject("box", Vector3.Zero, squash.Transform);
-                o.Transform.LocalRotation = MathX.Euler(-35, 0, 0);
+                var o = s.CreateObject("box", at);
+                o.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Material = lit;
