@@ -32,6 +32,7 @@ public static class RenderBench
         var bare = new BareLoop(Scene.Current!);
         var sides = new[]
         {
+            new Side("empty frame (clear, swap)", () => { }),
             new Side("bare raylib loop", () => bare.Draw(view)),
             new Side("ours, per object", () => perObject.Draw(view, 960)),
             new Side("ours, merged + instanced", () => batched.Draw(view, 960)),
@@ -46,7 +47,7 @@ public static class RenderBench
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Measure(side.Draw, 0, Frames, side.Ms);
                 side.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                side.Calls = ReferenceEquals(side, sides[0]) ? bare.Count : RenderStats.DrawCalls;
+                side.Calls = ReferenceEquals(side, sides[0]) ? 0 : ReferenceEquals(side, sides[1]) ? bare.Count : RenderStats.DrawCalls;
             }
         }
         perObject.Dispose();
@@ -56,10 +57,10 @@ public static class RenderBench
 
         Console.WriteLine($"render 540x960, {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         foreach (var side in sides)
-            Console.WriteLine($"  {side.Name,-26}: median {Percentile(side.Ms, 0.5):F2} ms  p99 {Percentile(side.Ms, 0.99):F2} ms  {side.Calls,3} draw calls  {(double)side.Allocated / (Rounds * Frames):F1} bytes/frame");
-        double bm = Percentile(sides[0].Ms, 0.5);
-        Console.WriteLine($"  overhead ratio, per object : {Percentile(sides[1].Ms, 0.5) / bm:F3} (median ours / median bare, same draws)");
-        Console.WriteLine($"  speed-up, merged+instanced : {bm / Percentile(sides[2].Ms, 0.5):F2}x over the bare loop");
+            Console.WriteLine($"  {side.Name,-27}: median {Percentile(side.Ms, 0.5):F2} ms  p99 {Percentile(side.Ms, 0.99):F2} ms  {side.Calls,3} draw calls  {(double)side.Allocated / (Rounds * Frames):F1} bytes/frame");
+        double bm = Percentile(sides[1].Ms, 0.5);
+        Console.WriteLine($"  overhead ratio, per object : {Percentile(sides[2].Ms, 0.5) / bm:F3} (median ours / median bare, same draws)");
+        Console.WriteLine($"  speed-up, merged+instanced : {bm / Percentile(sides[3].Ms, 0.5):F2}x over the bare loop");
         return 0;
     }
 

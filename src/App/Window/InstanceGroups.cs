@@ -75,7 +75,7 @@ internal sealed class InstanceGroups : IDisposable
             else
             {
                 _instanced.SetUnlit(g.Unlit);
-                Raylib.DrawMeshInstanced(mesh, _instanced.Material, g.Poses, n);
+                DrawInstanced(mesh, _instanced.Material, g.Poses, n);
             }
             calls++;
             drawn += n;
@@ -84,6 +84,12 @@ internal sealed class InstanceGroups : IDisposable
         if (_frame % 120 == 0) Forget(_lit);
         if (_frame % 120 == 60) Forget(_unlit);
         return calls;
+    }
+
+    // The array overload marshals a copy each call; pinning hands raylib the poses as they lie.
+    private static unsafe void DrawInstanced(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] poses, int count)
+    {
+        fixed (Matrix4x4* p = poses) Raylib.DrawMeshInstanced(mesh, material, p, count);
     }
 
     /// <summary>Drops groups of meshes nothing has drawn for a while (rebuilt meshes leave theirs behind).</summary>

@@ -103,8 +103,11 @@ internal sealed class SceneRenderer : IDisposable
         if (MergeStatic)
         {
             _batches.Update(_frame);
-            foreach (var b in _batches.All)
+            // By index: the list's interface enumerator would box every frame.
+            var all = _batches.All;
+            for (var bi = 0; bi < all.Count; bi++)
             {
+                var b = all[bi];
                 if (!b.Valid) continue;
                 if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
                 _shader.SetUnlit(b.Material.Unlit);
