@@ -17,8 +17,10 @@ public sealed class AutoPlayer
     public const int SettleFrames = 16;
     /// <summary>Frames the holder runs before the ball may leave.</summary>
     public const int MinRunFrames = 8;
-    /// <summary>A hold never lasts longer than this.</summary>
-    public const int MaxHoldFrames = 150;
+    /// <summary>A hold never lasts longer than this; the last run into the bonus stage may take longer.</summary>
+    public const int MaxHoldFrames = 600, MaxBonusHoldFrames = 600;
+    /// <summary>The longest pass worth trying, in metres; a ball flies a little over a hundred.</summary>
+    public const float MaxPass = 80f;
     /// <summary>Aim good enough to let go, degrees; looser when a defender is close.</summary>
     public const float AimTolerance = 1.5f, HurriedAimTolerance = 5f;
     /// <summary>A defender this close to the holder makes him throw at once.</summary>
@@ -34,6 +36,7 @@ public sealed class AutoPlayer
     private readonly List<PlayerScript> _mates = new();
     private readonly List<Vector3> _defenders = new();
     private readonly List<(Vector3 pos, float mult)> _targets = new();
+    private readonly TargetWatch _watch = new();
 
     private Phase _phase;
     private Vector2 _finger; // viewport, y up
@@ -49,21 +52,8 @@ public sealed class AutoPlayer
     public int Throws { get; private set; }
     public int Taps { get; private set; }
 
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("GR_TRACE") == "1";
-
     /// <summary>The finger for the next frame.</summary>
     public FingerSample Next()
-    {
-        var s = NextInner();
-        if (Trace && (GameTime.Frame % 20 == 0 || s.Down))
-        {
-            var gm = GCM.inst;
-            Console.Error.WriteLine($"f{GameTime.Frame} ph={_phase} down={s.Down} pos={s.Position} menu={ScreenReader.MenuShowing} play={ScreenReader.PlayShowing} playing={GCM.Playing} over={GCM.Over} cur={gm?.current?.myIndex} ball={ScreenReader.Ball} held={_held} watch={_watching} pass={gm?.passCount}");
-        }
-        return s;
-    }
-
-    private FingerSample NextInner()
     {
         if (Scene.Current != _scene) { _scene = Scene.Current; ResetPlay(); _menuSeen = 0; _watching = null; }
         if (_tapRelease)
@@ -124,6 +114,8 @@ public sealed class AutoPlayer
     private void Play()
     {
         ScreenReader.TeamMates(_mates);
+        ScreenReader.Targets(_targets);
+        _watch.Update(_targets);
         var holder = HolderNow();
         switch (_phase)
         {
@@ -158,43 +150,66 @@ public sealed class AutoPlayer
     {
         var carrier = holder.Carrier;
         var at = holder.Transform.Position;
-        if (!AimPoint(holder, out var aimAt)) { if (_held > MinRunFrames) Release(); return; }
         float carrierYaw = AimSwing.Yaw(carrier.Forward);
         float facing = AimSwing.Wrap(AimSwing.Yaw(holder.Transform.Forward) - carrierYaw);
-        var to = aimAt - at;
-        float wanted = AimSwing.Wrap(AimSwing.Yaw(new Vector3(to.X, 0, to.Z)) - carrierYaw);
         float minSens = Math.Clamp(ScreenReader.ShownLevel, 0, 8) * 0.05f + 0.8f;
-        var move = AimSwing.Move(facing, wanted, 1f, minSens);
-        _finger += move;
-
-        float err = MathF.Abs(Math.Clamp(wanted, -90f, 90f) - facing);
-        if (Trace) Console.Error.WriteLine($"  aim holder={holder.myIndex} at={at} target={aimAt} carrierYaw={carrierYaw} facing={facing} wanted={wanted} move={move}");
         bool danger = DefenderNear(at);
-        _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
-        bool ran = _held >= (danger ? 2 : MinRunFrames);
-        if ((_aimedFrames >= 2 && ran) || _held >= MaxHoldFrames) Release();
+
+        if (NextMate(holder) is { } mate)
+        {
+            var to = mate.Transform.Position - at;
+            float wanted = AimSwing.Wrap(AimSwing.Yaw(new Vector3(to.X, 0, to.Z)) - carrierYaw);
+            _finger += AimSwing.Move(facing, wanted, 1f, minSens);
+            float err = MathF.Abs(Math.Clamp(wanted, -90f, 90f) - facing);
+            _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
+            // A ball only flies so far: run closer to a team-mate out of reach first.
+            bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
+            if ((_aimedFrames >= 2 && ran) || _held >= MaxHoldFrames) Release();
+            return;
+        }
+
+        // The last team-mate: with no target up yet, throw on into the bonus stage, where the
+        // targets rise into the ball's way; with targets swinging, wait for one on the line.
+        var ball = ScreenReader.Ball ?? at;
+        int best = BestTarget(at, carrier.Forward);
+        if (best < 0)
+        {
+            if (_held > MinRunFrames) Release();
+            return;
+        }
+        var lead = _watch.Lead(best, ball) - at;
+        float want = AimSwing.Wrap(AimSwing.Yaw(new Vector3(lead.X, 0, lead.Z)) - carrierYaw);
+        _finger += AimSwing.Move(facing, want, 1f, minSens);
+        if ((_watch.OnLine(ball, holder.Transform.Forward) >= 0 && _held >= MinRunFrames) || _held >= MaxBonusHoldFrames) Release();
     }
 
-    /// <summary>The next standing team-mate down the field, else the best bonus target in reach.</summary>
-    private bool AimPoint(PlayerScript holder, out Vector3 point)
+    /// <summary>The next standing team-mate down the field.</summary>
+    private PlayerScript? NextMate(PlayerScript holder)
     {
         int i = _mates.IndexOf(holder);
         var fwd = holder.Carrier.Forward;
         for (var j = i + 1; j >= 1 && j < _mates.Count; j++)
         {
             var d = _mates[j].Transform.Position - holder.Transform.Position;
-            if (Vector3.Dot(d, fwd) > 2f) { point = _mates[j].Transform.Position; return true; }
+            if (Vector3.Dot(d, fwd) > 2f) return _mates[j];
         }
-        ScreenReader.Targets(_targets);
-        float best = -1;
-        point = default;
-        foreach (var (pos, mult) in _targets)
+        return null;
+    }
+
+    /// <summary>The swinging target with the highest multiplier ahead, or -1 while none swings.</summary>
+    private int BestTarget(Vector3 at, Vector3 fwd)
+    {
+        int best = -1;
+        float mult = -1;
+        for (var i = 0; i < _watch.Count; i++)
         {
-            var d = pos - holder.Transform.Position;
-            if (Vector3.Dot(Vector3.Normalize(d), fwd) < 0.3f) continue;
-            if (mult > best) { best = mult; point = pos; }
+            if (!_watch.Moving(i)) continue;
+            var d = _watch.Predict(i, 0) - at;
+            d.Y = 0;
+            if (d.LengthSquared() < 1 || Vector3.Dot(Vector3.Normalize(d), fwd) < 0.3f) continue;
+            if (_watch.Mult(i) > mult) { mult = _watch.Mult(i); best = i; }
         }
-        return best >= 0;
+        return best;
     }
 
     private bool DefenderNear(Vector3 at)
@@ -234,6 +249,7 @@ public sealed class AutoPlayer
         _down = false;
         _holder = _candidate = null;
         _settled = 0;
+        _watch.Clear();
     }
 
     private FingerSample Tap(Vector2 screenPoint)

@@ -130,7 +130,7 @@ public static class WindowHost
             bool done = false;
             for (var i = 0; i < steps; i++)
             {
-                Keys.FeverShortcutPressed = _feverRequested;
+                Keys.FeverShortcutPressed = _feverRequested || session.Frame - startFrame == ScriptedFeverFrame;
                 _feverRequested = false;
                 var sample = finger.Take();
                 if (FingerSource is { } source) sample = source(sample);
@@ -182,6 +182,8 @@ public static class WindowHost
 
     // Keys seen at any poll, acted on by the next drawn or game frame.
     private static bool _shotRequested, _feverRequested, _fullscreenRequested;
+    // Automation presses "g" at this frame of the run (GR_FEVER_AT), so the fever can be filmed.
+    private static readonly int ScriptedFeverFrame = int.TryParse(Environment.GetEnvironmentVariable("GR_FEVER_AT"), out var f) ? f : -1;
 
     private static void Sample(FingerQueue finger, ViewRect view)
     {

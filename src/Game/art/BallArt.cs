@@ -29,6 +29,9 @@ public static class BallArt
     /// <summary>The main colour of ball item <paramref name="item"/>, as its model shows it.</summary>
     public static Rgba ItemColor(int item) => ItemColors[((item % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
 
+    /// <summary>The model of ball item <paramref name="item"/>, shared with the shop's preview.</summary>
+    public static MeshData ItemModel(int item) => (_models ??= Enumerable.Range(0, ItemCount).Select(Model).ToArray())[item];
+
     private static MeshData Model(int item)
     {
         var b = new MeshBuilder();

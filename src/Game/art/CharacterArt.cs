@@ -18,34 +18,39 @@ public static class CharacterArt
     private static Material? _coneMat;
     private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.45f)) { Unlit = true };
 
-    private static readonly Dictionary<(Rgba, Rgba), Parts> Cache = new();
+    private static readonly Dictionary<CharacterLook, Parts> Cache = new();
 
     private sealed record Parts(MeshData Torso, MeshData Head, MeshData Arm, MeshData Leg, MeshData ExtraHelmet, MeshData Cone);
 
     public static readonly Template TeamMate = new("TeamMate", BuildTeamMate);
 
-    private static Parts PartsFor(Rgba jersey, Rgba helmet)
+    private static Parts PartsFor(Rgba jersey, Rgba helmet) => PartsFor(new CharacterLook(jersey, Palette.TeamTrousers, helmet, Palette.Skin));
+
+    private static Parts PartsFor(CharacterLook look)
     {
-        if (Cache.TryGetValue((jersey, helmet), out var p)) return p;
+        // The build is a scale, not geometry: looks that differ only in it share meshes.
+        look = look with { Build = Vector3.One };
+        if (Cache.TryGetValue(look, out var p)) return p;
+        var (jersey, trousers, helmet, skin) = (look.Jersey, look.Trousers, look.Helmet, look.SkinTone);
         var b = new MeshBuilder();
-        b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.5f, 0.24f, 0.3f), Palette.TeamTrousers);
+        b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.5f, 0.24f, 0.3f), trousers);
         b.Box(new Vector3(0, 0.42f, 0), new Vector3(0.62f, 0.4f, 0.36f), jersey);
         b.Box(new Vector3(0, 0.6f, 0), new Vector3(0.78f, 0.12f, 0.4f), jersey * 1.1f);
-        b.Cylinder(new Vector3(0, 0.62f, 0), 0.09f, 0.08f, 0.12f, 6, Palette.Skin);
+        b.Cylinder(new Vector3(0, 0.62f, 0), 0.09f, 0.08f, 0.12f, 6, skin);
         var torso = b.ToMesh("Torso"); b.Clear();
 
-        b.Sphere(new Vector3(0, 0.2f, 0.02f), 0.2f, 5, 8, Palette.Skin);
+        b.Sphere(new Vector3(0, 0.2f, 0.02f), 0.2f, 5, 8, skin);
         b.Sphere(new Vector3(0, 0.24f, -0.01f), new Vector3(0.27f, 0.26f, 0.28f), 5, 10, helmet);
         b.Box(new Vector3(0, 0.14f, 0.26f), new Vector3(0.3f, 0.05f, 0.05f), Palette.FaceBar);
         b.Box(new Vector3(0, 0.2f, 0.27f), new Vector3(0.05f, 0.14f, 0.04f), Palette.FaceBar);
         var head = b.ToMesh("Head"); b.Clear();
 
         b.Box(new Vector3(0, -0.2f, 0), new Vector3(0.16f, 0.42f, 0.16f), jersey);
-        b.Box(new Vector3(0, -0.5f, 0), new Vector3(0.12f, 0.22f, 0.12f), Palette.Skin);
-        b.Sphere(new Vector3(0, -0.66f, 0), 0.1f, 3, 6, Palette.Skin);
+        b.Box(new Vector3(0, -0.5f, 0), new Vector3(0.12f, 0.22f, 0.12f), skin);
+        b.Sphere(new Vector3(0, -0.66f, 0), 0.1f, 3, 6, skin);
         var arm = b.ToMesh("Arm"); b.Clear();
 
-        b.Box(new Vector3(0, -0.25f, 0), new Vector3(0.2f, 0.5f, 0.22f), Palette.TeamTrousers);
+        b.Box(new Vector3(0, -0.25f, 0), new Vector3(0.2f, 0.5f, 0.22f), trousers);
         b.Box(new Vector3(0, -0.66f, 0), new Vector3(0.16f, 0.32f, 0.16f), jersey * 0.8f);
         b.Box(new Vector3(0, -0.86f, 0.05f), new Vector3(0.16f, 0.1f, 0.28f), Palette.TextDark);
         var leg = b.ToMesh("Leg"); b.Clear();
@@ -56,7 +61,7 @@ public static class CharacterArt
         b.Triangle(new Vector3(-0.35f, 0.03f, 0.6f), new Vector3(0.35f, 0.03f, 0.6f), new Vector3(0, 0.03f, 4.2f), Rgba.White, Vector3.UnitY);
         var cone = b.ToMesh("Cone");
         p = new Parts(torso, head, arm, leg, extra, cone);
-        Cache[(jersey, helmet)] = p;
+        Cache[look] = p;
         return p;
     }
 
@@ -99,6 +104,37 @@ public static class CharacterArt
         return (Apply, torso, hand, extra);
     }
 
+    /// <summary>
+    /// Re-dresses a body built by <see cref="BuildBody"/> (torso is its body mesh): colours of the
+    /// look on every part, its build as the scale of the hips, and the material when given.
+    /// </summary>
+    public static void Dress(MeshRenderer torso, CharacterLook look, Material? material = null)
+    {
+        var hips = torso.Transform.Parent;
+        if (hips == null) return;
+        var parts = PartsFor(look);
+        hips.LocalScale = look.Build;
+        for (var i = 0; i < hips.ChildCount; i++)
+        {
+            var r = hips.GetChild(i).Owner.GetComponent<MeshRenderer>();
+            if (r == null) continue;
+            r.Mesh = r.Owner.Name switch
+            {
+                "Torso" => parts.Torso,
+                "Head" => parts.Head,
+                "ArmL" or "ArmR" => parts.Arm,
+                "LegL" or "LegR" => parts.Leg,
+                _ => r.Mesh,
+            };
+            if (material != null) r.Material = material;
+        }
+        if (material != null && hips.ChildCount > 1 && hips.GetChild(1).ChildCount > 0
+            && hips.GetChild(1).GetChild(0).Owner.GetComponent<MeshRenderer>() is { } crest) crest.Material = material;
+    }
+
+    /// <summary>The material every body is built with.</summary>
+    public static Material BodyMaterial => Mat;
+
     private static SceneObject BuildTeamMate(Scene s)
     {
         var carrier = s.CreateObject("TeamMate");
@@ -117,7 +153,7 @@ public static class CharacterArt
         var rangeBox = range.AddComponent<BoxCollider>();
         rangeBox.IsTrigger = true;
         rangeBox.Size = Tuning.CatchRangeSize;
-        rangeBox.Center = new Vector3(0, Tuning.CatchRangeSize.Y * 0.5f, 0);
+        rangeBox.Center = new Vector3(0, 1f, 0); // reaches below his feet too: passes come from lower and higher ground
 
         var body = s.CreateObject("Body", me.Transform);
         var mainT = s.CreateObject("Main", body.Transform);
@@ -162,4 +198,10 @@ public static class CharacterArt
         _ = p;
         return carrier;
     }
+}
+
+/// <summary>How a body is dressed: its colours and its build (scale of the hips, 1 = standard).</summary>
+public readonly record struct CharacterLook(Rgba Jersey, Rgba Trousers, Rgba Helmet, Rgba SkinTone, Vector3 Build)
+{
+    public CharacterLook(Rgba jersey, Rgba trousers, Rgba helmet, Rgba skinTone) : this(jersey, trousers, helmet, skinTone, Vector3.One) { }
 }

@@ -188,6 +188,10 @@ public static class FieldTemplates
         {
             b.Cylinder(new Vector3(0, -MantleCreator.WallDepth, 0), StartRadius, StartRadius, MantleCreator.WallDepth - 0.3f, 24, Palette.StartPlatformRim * 0.7f);
             b.Cylinder(new Vector3(0, -0.3f, 0), StartRadius, StartRadius, 0.3f, 24, Palette.StartPlatform);
+            // A painted centre circle, each layer a hair higher so they never fight for the same depth.
+            b.Cylinder(new Vector3(0, -0.3f, 0), StartRadius * 0.78f, StartRadius * 0.78f, 0.31f, 24, Palette.Kerb);
+            b.Cylinder(new Vector3(0, -0.3f, 0), StartRadius * 0.7f, StartRadius * 0.7f, 0.32f, 24, Palette.StartPlatform);
+            b.Cylinder(new Vector3(0, -0.3f, 0), StartRadius * 0.22f, StartRadius * 0.22f, 0.33f, 16, Palette.StartPlatformRim);
         }));
 
         internal static readonly Lazy<MeshData> UnitSlab = new(() => Build("start slab", b =>
@@ -200,11 +204,24 @@ public static class FieldTemplates
             b.Box(new Vector3(BridgeHalfWidth, 0.35f, 0.5f), new Vector3(0.2f, 0.7f, 1), Palette.BridgeRail);
         }));
 
-        internal static readonly Lazy<MeshData> RailSupportBehind = new(() => Build("rail support", b =>
-            b.Box(new Vector3(0, -0.5f, -0.5f), Vector3.One, Palette.Rail, Palette.RailSupport)));
+        // The supports are ramps onto and off the bar, so a rail reads as something to slide along.
+        internal static readonly Lazy<MeshData> RailSupportBehind = new(() => Build("rail support", b => Wedge(b, -1f, 0f, rising: true)));
 
-        internal static readonly Lazy<MeshData> RailSupportAhead = new(() => Build("rail support", b =>
-            b.Box(new Vector3(0, -0.5f, 0.5f), Vector3.One, Palette.Rail, Palette.RailSupport)));
+        internal static readonly Lazy<MeshData> RailSupportAhead = new(() => Build("rail support", b => Wedge(b, 0f, 1f, rising: false)));
+
+        /// <summary>A unit-wide wedge between z0 and z1 whose top slopes from the ground (y = -1) to the top (y = 0).</summary>
+        private static void Wedge(MeshBuilder b, float z0, float z1, bool rising)
+        {
+            float lowZ = rising ? z0 : z1, highZ = rising ? z1 : z0;
+            Vector3 Lo(float x) => new(x, -1f, lowZ);
+            Vector3 HiTop(float x) => new(x, 0f, highZ);
+            Vector3 HiBottom(float x) => new(x, -1f, highZ);
+            var up = rising ? new Vector3(0, 1, -1) : new Vector3(0, 1, 1);
+            b.Quad(Lo(-0.5f), HiTop(-0.5f), HiTop(0.5f), Lo(0.5f), Palette.Rail, up);
+            b.Quad(HiBottom(-0.5f), HiTop(-0.5f), HiTop(0.5f), HiBottom(0.5f), Palette.RailSupport, new Vector3(0, 0, rising ? 1 : -1));
+            b.Triangle(Lo(-0.5f), HiTop(-0.5f), HiBottom(-0.5f), Palette.RailSupport * 0.9f, -Vector3.UnitX);
+            b.Triangle(Lo(0.5f), HiTop(0.5f), HiBottom(0.5f), Palette.RailSupport * 0.9f, Vector3.UnitX);
+        }
 
         internal static readonly Lazy<MeshData> RailBar = new(() => Build("rail bar", b =>
             b.Box(new Vector3(0, -0.5f, 0.5f), Vector3.One, Palette.Rail, Palette.Rail * 0.85f)));

@@ -11,7 +11,7 @@ public static class GameScenes
     public static void Register()
     {
         Scenes.Register(Main, BuildMain);
-        Scenes.Register(Shop, BuildMain);
+        Scenes.Register(Shop, ShopScene.Build);
     }
 
     private static void BuildMain(Scene s) => s.Build(() =>

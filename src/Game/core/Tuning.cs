@@ -46,7 +46,7 @@ public static class Tuning
         new Curve.Key(2.3f, -3f));
 
     /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
-    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 6f, 1.5f);
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 10f, 1.5f);
 
     /// <summary>
     /// How fast a catcher sprints to its catch point, units per second: on a track the point lies
@@ -56,9 +56,20 @@ public static class Tuning
     public const float CatcherAcceleration = 160f;
 
     /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
-    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 6.5f, -9.5f);
-    public const float CameraTilt = 28f;
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 8f, -11.5f);
+    public const float CameraTilt = 30f;
     public const float CameraFov = 60f;
     /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
     public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
+
+    /// <summary>A giant runner: how much bigger the holder's body grows, and how fast every team-mate runs in a fever.</summary>
+    public const float GiantScale = 1.6f;
+    public const float GiantAgentSpeed = 15f;
+    public const float GiantAgentAcceleration = 30f;
+    /// <summary>Frames the giant's body takes to grow to full size.</summary>
+    public const int GiantGrowFrames = 12;
+    /// <summary>Ramps ask for a crowd: defenders counted between these distances ahead of the catcher.</summary>
+    public const float RampWindowNear = 30f, RampWindowFar = 80f;
+    /// <summary>Size of the ramp: its running surface width and length, and the lip's height.</summary>
+    public static readonly System.Numerics.Vector3 RampSize = new(4.5f, 2.2f, 6f);
 }

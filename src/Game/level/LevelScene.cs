@@ -11,7 +11,7 @@ public static class LevelScene
         var level = s.CreateObject("Level").AddComponent<LevelScript>();
         level.platformPrefab = FieldTemplates.Platform;
         level.playerPrefab = CharacterArt.TeamMate;
-        level.obesePrefab = CharacterArt.TeamMate;
+        level.obesePrefab = SkinArt.HeavyTeamMate;
         level.enemyPrefab = OpponentArt.Defender;
         level.enemyTransforms = OpponentArt.Formations;
         level.smallObsTransforms = OpponentArt.SmallPatterns;

@@ -45,6 +45,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (cl > 10) waveTypes.Add(WaveType.StepDownProfile);
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
+        rampPrefab ??= RampArt.Ramp;
+        PlayerScript.RampDetectorHook = FrontDetector.Attach;
         // The surroundings pick the level's floor colour; until then the first one.
         floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
@@ -93,8 +95,14 @@ public sealed class WavyStuff : Component, IFrameUpdate
         if (wavyAnim != null && player.anim != null) player.anim.runtimeController = wavyAnim;
         player.creator = creator;
         player.Set(last, plat);
-        // Catchers on a track look far ahead for the ball.
-        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range) range.Size = range.Size with { Z = 40f };
+        // Catchers on a track look far ahead for the ball. The box reaches back from the catcher,
+        // away from the thrower, so the catch point is where he stands: a pass over a gap is then
+        // caught, not a forced dive over nothing.
+        if (player.rangeDet?.GetComponent<BoxCollider>() is { } range)
+        {
+            range.Size = range.Size with { Z = 40f };
+            range.Center = range.Center with { Z = -20f };
+        }
         player.lowest = creator.lowest;
         if (player.cone is { } cone) cone.LocalPosition = cone.LocalPosition with { Y = 1f };
         return player;

@@ -2,14 +2,12 @@ using Gridiron.Engine;
 
 namespace Gridiron.Game;
 
-/// <summary>The per-scene holder of the skin table and the language; skins come with the shop.</summary>
-public sealed class CustomStatic : Component
+/// <summary>The per-scene holder of the skin table and the language, read by the main scene and the shop.</summary>
+public sealed class CustomStatic : Component, ILateFrameUpdate
 {
     public static CustomStatic? Instance;
 
     static CustomStatic() => Scenes.RegisterStaticReset(() => Instance = null);
-
-    protected override void OnCreated() => Instance = this;
 
     /// <summary>Language index; 0 is English.</summary>
     public int lindx;
@@ -18,6 +16,74 @@ public sealed class CustomStatic : Component
     /// <summary>The medium-rectangle panel; while it is up a tap does not start play.</summary>
     public SceneObject? mrec;
 
-    /// <summary>Nothing to dress until the shop's skins exist; safe to call every level.</summary>
-    public void SetSkin() { }
+    /// <summary>The skin table by skin number.</summary>
+    public List<SkinAsset> skins = SkinArt.Table();
+    /// <summary><see cref="SetSkin"/> has run on this instance.</summary>
+    public bool once;
+    public CharacterLook deepRedTeen = SkinArt.DeepRedTeen;
+    public CharacterLook bananaEnemySkin = SkinArt.BananaEnemy;
+    public CharacterLook[] enemyMeshes = SkinArt.EnemyZoneLooks;
+
+    // Characters are built after the set-up and some (riders) a frame later: dress for a couple of late frames.
+    private const int DressFrames = 2;
+    private int dressFramesLeft;
+    private readonly List<BaseScript> found = new();
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Scene.Destroy(this);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Moves the default look to skin 0, once, then dresses the level's characters in the saved skin.</summary>
+    public void SetSkin()
+    {
+        if (!once)
+        {
+            once = true;
+            if (skins.Count > 5) (skins[0], skins[5]) = (skins[5], skins[0]);
+            if (skins.Count > 0) skins[0] = skins[0] with { mesh = deepRedTeen };
+        }
+        dressFramesLeft = DressFrames;
+    }
+
+    /// <summary>The look of skin i, or the default look for a number outside the table.</summary>
+    public CharacterLook LookOf(int skin) => skin >= 0 && skin < skins.Count ? skins[skin].mesh : deepRedTeen;
+
+    /// <summary>Defenders wear the zone's look, or the banana opponents' while skin 18 is worn.</summary>
+    public CharacterLook EnemyLook(int skin, int zone) =>
+        skin == SkinArt.BananaSkin ? bananaEnemySkin : enemyMeshes[Math.Clamp(zone, 0, enemyMeshes.Length - 1)];
+
+    public void OnLateFrame()
+    {
+        if (dressFramesLeft <= 0) return;
+        dressFramesLeft--;
+        DressAll();
+    }
+
+    /// <summary>Puts the saved skin on every team-mate and the skin's opponents on every defender.</summary>
+    public void DressAll()
+    {
+        int skin = SaveKeys.SelectedSkin.Get();
+        int zone = GeneralUIScript.Instance?.currentZone ?? 0;
+        found.Clear();
+        Scene.FindAll(found);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (c.smr == null) continue;
+            if (c is PlayerScript) CharacterArt.Dress(c.smr, LookOf(skin), SkinArt.MaterialFor(skin));
+            else if (skin == SkinArt.BananaSkin) CharacterArt.Dress(c.smr, EnemyLook(skin, zone));
+        }
+        found.Clear();
+    }
 }

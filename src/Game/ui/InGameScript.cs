@@ -62,7 +62,7 @@ public sealed class InGameScript : Component
         {
             if (clickedRV)
             {
-                Console.Error.WriteLine("ENDED");
+                System.Diagnostics.Debug.WriteLine("ENDED");
                 yield break;
             }
             reviveCountdown?.SetNumber(ReviveCountdown.Seconds(i));
@@ -99,7 +99,7 @@ public sealed class InGameScript : Component
         }
         else
         {
-            Console.Error.WriteLine("REVIVE FAIL");
+            System.Diagnostics.Debug.WriteLine("REVIVE FAIL");
             Canvas?.EndGame();
         }
     }

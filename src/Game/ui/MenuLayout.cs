@@ -22,6 +22,8 @@ public static class MenuLayout
         UiKit.Icon(settings, "Gear", UiIcons.Gear, UiKit.Center, Vector2.Zero, 86f);
         cs.menuButtons.Add(settings);
 
+        ShopMenuButtons.Build(menu, cs);
+        PowerLayout.Build(menu, cs);
         BuildDevButtons(menu, cs);
     }
 

@@ -121,3 +121,24 @@ public sealed class AutoplayScreenTests : IDisposable
 
     private static bool InGameScriptShowsRevive() => InGameScript.Instance!.reviveT!.ActiveSelf;
 }
+
+public sealed class AutoplayRunTests : IDisposable
+{
+    public void Dispose() => Scenes.Unload();
+
+    [Fact]
+    public void The_built_in_player_wins_a_level_from_the_menu_to_the_complete_screen()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Gridiron.App.Launcher.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "1", "--seed", "20", "--report", "-" }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        var r = System.Text.Json.JsonDocument.Parse(stdout.ToString()).RootElement;
+        Assert.Equal(0, r.GetProperty("exceptionCount").GetInt32());
+        var level = Assert.Single(r.GetProperty("levels").EnumerateArray());
+        Assert.Equal("won", level.GetProperty("outcome").GetString());
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+        Assert.True(level.GetProperty("catches").GetInt32() >= 2);
+        Assert.True(level.GetProperty("coinsAwarded").GetInt32() > 0);
+    }
+}

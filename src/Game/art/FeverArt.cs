@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The fever's look: the giant-run attachment (child 0 the burst of the first giant, child 1 the
+/// aura every giant keeps), the ball's fire, and the in-game bar with its fist and banner.
+/// </summary>
+public static class FeverArt
+{
+    public const int BurstFrames = 60;
+
+    public static readonly Template GiantRun = new("GiantRun", BuildGiantRun);
+
+    /// <summary>The bar's pieces that the fever run drives.</summary>
+    public readonly record struct Bar(SceneObject root, UIImage fill, UIRect fist, UIRect title);
+
+    private static SceneObject BuildGiantRun(Scene s)
+    {
+        var root = s.CreateObject("GiantRun");
+        var burst = s.CreateObject("FeverBurst", new Vector3(0, 1.5f, 0), root.Transform);
+        var ring = burst.AddComponent<ParticleSystem>();
+        Style(ring, ParticleShape.Spark, Palette.FxFireCore, Palette.FxFireEdge, speed: new(8, 14), size: new(0.2f, 0.45f), life: new(0.4f, 0.8f), max: 60);
+        ring.Emission.Bursts = new[] { new ParticleBurst(0, 60) };
+        ring.EmitShape.Kind = EmitShapeKind.Sphere;
+        ring.EmitShape.Radius = 0.6f;
+        ring.Renderer.Additive = true;
+        burst.AddComponent<ParticleDisabler>().frameCount = BurstFrames;
+        burst.SetActive(false);
+
+        var aura = s.CreateObject("FeverAura", new Vector3(0, 0.2f, 0), root.Transform);
+        var flames = aura.AddComponent<ParticleSystem>();
+        Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
+        flames.Main.Loop = true;
+        flames.Main.GravityModifier = -0.6f;
+        flames.Emission.RateOverTime = 110;
+        flames.EmitShape.Kind = EmitShapeKind.Hemisphere;
+        flames.EmitShape.Radius = 0.9f;
+        flames.Renderer.Additive = true;
+        aura.SetActive(false);
+        return root.AddComponent<GiantRunScript>().Owner;
+    }
+
+    /// <summary>Gives the ball's bare fire child its flames, once.</summary>
+    public static void DressBallFire(SceneObject fire)
+    {
+        var ps = fire.GetComponent<ParticleSystem>() ?? fire.AddComponent<ParticleSystem>();
+        if (ps.Main.Loop) return;
+        Style(ps, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.12f, 0.3f), life: new(0.2f, 0.4f), max: 120);
+        ps.Main.Loop = true;
+        ps.Main.GravityModifier = -1f;
+        ps.Emission.RateOverTime = 160;
+        ps.EmitShape.Kind = EmitShapeKind.Sphere;
+        ps.EmitShape.Radius = 0.25f;
+        ps.Renderer.Additive = true;
+    }
+
+    /// <summary>The bar under the progress fill, the fist at its left end and the banner, hidden until asked.</summary>
+    public static Bar BuildBar(UIRect screen)
+    {
+        var back = UiKit.Panel(screen, "FeverBar", UiKit.Top, new Vector2(30f, 290f), new Vector2(520f, 44f), Palette.FeverBarBack, 22f);
+        var fill = UiKit.Image(UiKit.Fill(back.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), Palette.FeverBarA, ImageShape.Rounded, 16f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        UiKit.Label(back.Rect()!, "Label", "FEVER", 34f, UiKit.Center, Vector2.Zero, new Vector2(300f, 44f));
+
+        var fist = UiKit.At(back.Rect()!, "Fist", new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(84f, 84f));
+        UiKit.Image(fist, Palette.FeverBarA, ImageShape.Circle);
+        UiKit.Image(UiKit.Fill(fist, "Core").Stretch(12f, 12f, 12f, 12f), Palette.FeverBarB, ImageShape.Circle);
+        UiKit.Label(fist, "Mark", "!", 60f, UiKit.Center, Vector2.Zero, new Vector2(84f, 84f));
+
+        var title = UiKit.At(screen, "FeverTitle", UiKit.Center, new Vector2(0f, -BannerStart), new Vector2(900f, 220f));
+        UiKit.Text(title, "FEVER!", 190f, Palette.FeverBarB);
+        title.Owner.SetActive(false);
+        back.Owner.SetActive(false);
+        return new Bar(back.Owner, fill, fist, title);
+    }
+
+    /// <summary>Banner heights above the screen's centre: where it waits, where it settles, where it leaves to.</summary>
+    public const float BannerStart = 1400f, BannerHold = 420f, BannerLeave = -250f;
+
+    private static void Style(ParticleSystem ps, ParticleShape shape, Rgba a, Rgba b, MinMax speed, MinMax size, MinMax life, int max)
+    {
+        ps.Shape = shape;
+        var m = ps.Main;
+        m.MaxParticles = max;
+        m.Duration = 0.1f;
+        m.StartSpeed = speed;
+        m.StartSize = size;
+        m.StartLifetime = life;
+        m.StartColorA = a;
+        m.StartColorB = b;
+        m.ColorOverLifetime = true;
+        m.EndColor = b.WithAlpha(0);
+    }
+}

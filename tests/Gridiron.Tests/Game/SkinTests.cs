@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Game;
+using Xunit;
+
+namespace Gridiron.Tests.Game;
+
+public sealed class SkinTests
+{
+    private static bool Wears(BaseScript c, Rgba jersey) => c.smr!.Mesh!.Colors.Contains(jersey);
+
+    private static List<T> All<T>(Scene s) where T : class
+    {
+        var list = new List<T>();
+        s.FindAll(list);
+        return list;
+    }
+
+    [Fact]
+    public void Raw_table_has_a_look_and_icon_of_its_own_per_skin()
+    {
+        var table = SkinArt.Table();
+        Assert.True(table.Count >= 26);
+        Assert.Equal(table.Count, table.Select(t => t.mesh).Distinct().Count());
+        Assert.Equal(table.Count, table.Select(t => t.icon).Distinct().Count());
+    }
+
+    [Fact]
+    public void Set_up_moves_the_default_look_to_skin_zero_once()
+    {
+        using var f = new ShopFixture();
+        var cs = CustomStatic.Instance!;
+        var raw = SkinArt.Table();
+        Assert.True(cs.once);
+        Assert.Equal(new SkinAsset(cs.deepRedTeen, raw[5].icon), cs.skins[0]);
+        Assert.Equal(raw[0], cs.skins[5]);
+        cs.SetSkin();
+        Assert.Equal(cs.deepRedTeen, cs.skins[0].mesh);
+        Assert.Equal(raw[0], cs.skins[5]);
+        // The shop's preview wears the same look the field will.
+        Assert.True(ShopFixture.Shop.smr!.Mesh!.Colors.Contains(cs.deepRedTeen.Jersey));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(SkinArt.BananaSkin)]
+    public void Team_mates_wear_the_saved_skin_and_defenders_change_only_for_the_banana(int skin)
+    {
+        var scene = FieldFixture.Load(level: 3, seed: 5, frames: 3, skin: skin);
+        try
+        {
+            var look = CustomStatic.Instance!.LookOf(skin);
+            var mates = All<PlayerScript>(scene);
+            var defenders = All<EnemyScript>(scene);
+            Assert.NotEmpty(mates);
+            Assert.NotEmpty(defenders);
+            Assert.All(mates, m => Assert.True(Wears(m, look.Jersey)));
+            bool banana = skin == SkinArt.BananaSkin;
+            Assert.All(defenders, d => Assert.Equal(banana, Wears(d, SkinArt.BananaEnemy.Jersey)));
+            Assert.All(defenders, d => Assert.Equal(!banana, Wears(d, Palette.EnemyJersey)));
+        }
+        finally { Scenes.Unload(); }
+    }
+
+    [Fact]
+    public void Heavy_and_baller_skins_change_build_template_and_material()
+    {
+        var scene = FieldFixture.Load(level: 2, seed: 3, frames: 3, skin: SkinArt.HeavySkin);
+        try
+        {
+            var mates = All<PlayerScript>(scene);
+            Assert.NotEmpty(mates);
+            Assert.All(mates, m => Assert.Equal("HeavyTeamMate", m.Transform.Parent!.Owner.Name));
+            Assert.All(mates, m => Assert.Equal(SkinArt.Heavy, m.smr!.Transform.Parent!.LocalScale));
+        }
+        finally { Scenes.Unload(); }
+
+        scene = FieldFixture.Load(level: 2, seed: 3, frames: 3, skin: SkinArt.BallerSkin);
+        try
+        {
+            Assert.All(All<PlayerScript>(scene), m => Assert.Same(SkinArt.BallerMat, m.smr!.Material));
+            Assert.All(All<PlayerScript>(scene), m => Assert.Equal(SkinArt.Looks[SkinArt.BallerSkin].Build, m.smr!.Transform.Parent!.LocalScale));
+        }
+        finally { Scenes.Unload(); }
+    }
+}
