@@ -2,68 +2,75 @@ using System.Diagnostics;
 using System.Numerics;
 using Gridiron.App.Window;
 using Gridiron.Engine;
+using Gridiron.Game;
 using Raylib_cs;
 
 namespace Gridiron.Bench;
 
 /// <summary>
-/// Frame time of 400 meshes drawn through our renderer against the same geometry drawn by a
-/// bare raylib loop (same shader, same window), plus what our layer allocates per frame.
+/// Frame time of 400 meshes shaped like a level's (team-mates and defenders built of body parts,
+/// coins, fence pieces): a bare raylib loop drawing each one, our renderer drawing each one, and
+/// our renderer merging the still pieces and instancing the repeats; plus what we allocate per frame.
 /// Run under xvfb-run.
 /// </summary>
 public static class RenderBench
 {
-    private const int Meshes = 400, Warmup = 60, Frames = 400, Rounds = 3;
+    private const int Characters = 48, Coins = 64, FencePieces = 48, Warmup = 60, Frames = 400, Rounds = 3;
 
     public static int Run()
     {
         if (!DisplayProbe.CanOpenWindow()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return 1; }
         EngineLoop.Reset(1);
-        Scenes.Register("RenderBench", s => Build(s, isStatic: false));
-        Scenes.Register("RenderBenchStatic", s => Build(s, isStatic: true));
+        Scenes.Register("RenderBench", s => s.Build(() => Build(s)));
         Scenes.LoadNow("RenderBench");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "render bench");
         var view = ViewRect.Fit(540, 960);
         Screen.Width = view.Width; Screen.Height = view.Height;
-        var ours = new SceneRenderer { MergeStatic = false };
+        var perObject = new SceneRenderer { MergeStatic = false, Instancing = false };
+        var batched = new SceneRenderer();
         var bare = new BareLoop(Scene.Current!);
-        var oursMs = new List<double>(Rounds * Frames);
-        var bareMs = new List<double>(Rounds * Frames);
-        long allocated = 0;
-        int calls = 0;
+        var sides = new[]
+        {
+            new Side("empty frame (clear, swap)", () => { }),
+            new Side("bare raylib loop", () => bare.Draw(view)),
+            new Side("ours, per object", () => perObject.Draw(view, 960)),
+            new Side("ours, merged + instanced", () => batched.Draw(view, 960)),
+        };
         var scratch = new List<double>(Warmup);
-        Action drawBare = () => bare.Draw(view), drawOurs = () => ours.Draw(view, 960);
-        Measure(drawBare, Warmup, 0, scratch);
-        Measure(drawOurs, Warmup, 0, scratch);
+        foreach (var side in sides) Measure(side.Draw, Warmup, 0, scratch);
         for (var round = 0; round < Rounds; round++)
         {
-            // Interleaved rounds so drift in the machine's load hits both sides alike.
-            Measure(drawBare, 0, Frames, bareMs);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Measure(drawOurs, 0, Frames, oursMs);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            calls = RenderStats.DrawCalls;
+            // Interleaved rounds so drift in the machine's load hits every side alike.
+            foreach (var side in sides)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Measure(side.Draw, 0, Frames, side.Ms);
+                side.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                side.Calls = ReferenceEquals(side, sides[0]) ? 0 : ReferenceEquals(side, sides[1]) ? bare.Count : RenderStats.DrawCalls;
+            }
         }
-        ours.Dispose();
-
-        Scenes.LoadNow("RenderBenchStatic");
-        var merged = new SceneRenderer();
-        var mergedMs = new List<double>();
-        Measure(() => merged.Draw(view, 960), Warmup, Frames, mergedMs);
-        int mergedCalls = RenderStats.DrawCalls;
-        merged.Dispose();
+        perObject.Dispose();
+        batched.Dispose();
         bare.Dispose();
         Raylib.CloseWindow();
 
-        double om = Percentile(oursMs, 0.5), bm = Percentile(bareMs, 0.5);
-        Console.WriteLine($"render 540x960, {Meshes} meshes, {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
-        Console.WriteLine($"  bare raylib loop : median {bm:F2} ms  p99 {Percentile(bareMs, 0.99):F2} ms  ({Meshes} draw calls)");
-        Console.WriteLine($"  our renderer     : median {om:F2} ms  p99 {Percentile(oursMs, 0.99):F2} ms  ({calls} draw calls, warm-up excluded)");
-        Console.WriteLine($"  overhead ratio   : {om / bm:F3} (median ours / median bare)");
-        Console.WriteLine($"  allocated        : {(double)allocated / (Rounds * Frames):F1} bytes per frame");
-        Console.WriteLine($"  static, merged   : median {Percentile(mergedMs, 0.5):F2} ms  p99 {Percentile(mergedMs, 0.99):F2} ms  ({mergedCalls} draw calls)");
+        Console.WriteLine($"render 540x960, {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        foreach (var side in sides)
+            Console.WriteLine($"  {side.Name,-27}: median {Percentile(side.Ms, 0.5):F2} ms  p99 {Percentile(side.Ms, 0.99):F2} ms  {side.Calls,3} draw calls  {(double)side.Allocated / (Rounds * Frames):F1} bytes/frame");
+        double bm = Percentile(sides[1].Ms, 0.5);
+        Console.WriteLine($"  overhead ratio, per object : {Percentile(sides[2].Ms, 0.5) / bm:F3} (median ours / median bare, same draws)");
+        Console.WriteLine($"  speed-up, merged+instanced : {bm / Percentile(sides[3].Ms, 0.5):F2}x over the bare loop");
         return 0;
+    }
+
+    private sealed class Side(string name, Action draw)
+    {
+        public string Name { get; } = name;
+        public Action Draw { get; } = draw;
+        public List<double> Ms { get; } = new(Rounds * Frames);
+        public long Allocated;
+        public int Calls;
     }
 
     private static void Measure(Action draw, int warmup, int frames, List<double> ms)
@@ -87,32 +94,52 @@ public static class RenderBench
         return a[Math.Min(a.Length - 1, (int)(q * (a.Length - 1) + 0.5))];
     }
 
-    /// <summary>Props of about 100 to 300 triangles each strewn along 240 units of track ahead of a game-like camera.</summary>
-    private static void Build(Scene s, bool isStatic)
+    /// <summary>A stretch of field ahead of a game-like camera: two teams in rows, coin lines, fences.</summary>
+    private static SceneObject Build(Scene s)
     {
         var cam = s.CreateObject("Camera", new Vector3(0, 7, -9)).AddComponent<Camera>();
         cam.Transform.LookAt(new Vector3(0, 1.2f, 6));
         Camera.Main = cam;
         s.CreateObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = MathX.Euler(50, 30, 0);
-        var mat = new Engine.Material("Bench", Rgba.White);
-        var shapes = new MeshData[4];
-        for (var k = 0; k < shapes.Length; k++)
+        for (var i = 0; i < Characters; i++)
         {
-            var b = new MeshBuilder();
-            b.Box(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), Rgba.Hex("4CAF50"));
-            b.Cylinder(new Vector3(0, 1, 0), 0.4f, 0.2f, 0.8f, 8 + 4 * k, Rgba.Hex("2F6FE4"));
-            b.Sphere(new Vector3(0, 2f, 0), 0.35f, 5, 6 + 2 * k, Rgba.Hex("E8B894"));
-            shapes[k] = b.ToMesh($"prop{k}", isStatic);
+            var root = s.CreateObject($"player{i}", new Vector3((i % 6 - 2.5f) * 2.2f, 0, 3f + (i / 6) * 9f)).Transform;
+            root.Rotation = MathX.Euler(0, i % 2 == 0 ? 0 : 180, 0);
+            bool defender = i % 3 == 0;
+            CharacterArt.BuildBody(s, root, defender ? Palette.EnemyJersey : Palette.TeamJersey, defender ? Palette.EnemyHelmet : Palette.TeamHelmet);
         }
-        for (var i = 0; i < Meshes; i++)
+        var gold = new Engine.Material("Coin", Rgba.White);
+        var cb = new MeshBuilder();
+        cb.Matrix = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.08f);
+        cb.Cylinder(Vector3.Zero, 0.6f, 0.6f, 0.16f, 14, Palette.Coin);
+        cb.Matrix = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.1f);
+        cb.Cylinder(Vector3.Zero, 0.35f, 0.35f, 0.2f, 10, Palette.Coin * 0.85f);
+        var coin = cb.ToMesh("coin");
+        for (var i = 0; i < Coins; i++)
         {
-            var o = s.CreateObject($"prop{i}", new Vector3((i % 5 - 2f) * 2f, 0, 2f + (i / 5) * 3f));
-            o.Transform.Rotation = MathX.Euler(0, i * 37 % 360, 0);
+            var o = s.CreateObject($"coin{i}", new Vector3(i % 2 == 0 ? -4f : 4f, 1f, 5f + (i / 2) * 2.2f));
+            o.Transform.Rotation = MathX.Euler(0, i * 23 % 360, 0);
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = shapes[i % shapes.Length];
-            r.Material = mat;
-            r.ColorOverride = Rgba.Lerp(Rgba.White, Rgba.Hex("FFC928"), (i % 7) / 7f);
+            r.Mesh = coin;
+            r.Material = gold;
         }
+        var wood = new Engine.Material("Fence", Rgba.White);
+        var fb = new MeshBuilder();
+        fb.Box(new Vector3(0, 0.5f, 0), new Vector3(0.15f, 1f, 0.15f), Palette.Rail);
+        var post = fb.ToMesh("post", isStatic: true);
+        fb.Clear();
+        fb.Box(new Vector3(0, 0.7f, 0), new Vector3(2f, 0.12f, 0.08f), Palette.Rail * 0.85f);
+        fb.Box(new Vector3(0, 0.35f, 0), new Vector3(2f, 0.12f, 0.08f), Palette.Rail * 0.85f);
+        var bar = fb.ToMesh("bars", isStatic: true);
+        for (var i = 0; i < FencePieces; i++)
+        {
+            var o = s.CreateObject($"fence{i}", new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 0, 4f + (i / 4) * 6f + (i / 2 % 2) * 1f));
+            o.Transform.Rotation = MathX.Euler(0, 90, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = i / 2 % 2 == 0 ? post : bar;
+            r.Material = wood;
+        }
+        return cam.Owner;
     }
 
     /// <summary>The same meshes and poses drawn straight with raylib: upload once, DrawMesh each.</summary>
@@ -130,6 +157,7 @@ public static class RenderBench
         {
             var list = new List<MeshRenderer>();
             scene.FindAll(list);
+            list.RemoveAll(r => !r.IsActiveAndEnabled);
             var byData = new Dictionary<MeshData, Mesh>();
             _mesh = new Mesh[list.Count]; _pose = new Matrix4x4[list.Count]; _color = new Rgba[list.Count];
             for (var i = 0; i < list.Count; i++)
@@ -148,6 +176,8 @@ public static class RenderBench
             _fov = Camera.Main.FieldOfView;
             _shader.SetFrame(new Vector3(0.4f, -0.8f, -0.45f), Rgba.White * 0.8f, RenderSettings.Ambient, _eye);
         }
+
+        public int Count => _mesh.Length;
 
         public void Draw(ViewRect view)
         {

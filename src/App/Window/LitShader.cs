@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Gridiron.App.Window;
 
-/// <summary>One directional light, ambient and linear fog by distance (unlit skips both); flat normals give the faceted look.</summary>
+/// <summary>
+/// One directional light, ambient and linear fog by distance (unlit skips both); flat normals give
+/// the faceted look. The instanced variant reads each copy's pose and tint from one attribute.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string Vs = """
@@ -23,6 +26,32 @@ internal sealed class LitShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // An affine pose leaves its bottom row free, so the tint rides there: one attribute per copy,
+    // which is all raylib's instanced draw feeds. Lighting and fog match the single-object shader.
+    private const string InstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            fragPos = vec3(model * vec4(vertexPosition, 1.0));
+            // The cofactor matrix is the inverse transpose up to a scale, and costs three cross products.
+            mat3 m = mat3(model);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
@@ -53,10 +82,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _unlit;
     private float _lastUnlit = -1;
 
-    public LitShader()
+    public unsafe LitShader(bool instanced = false)
     {
         Material = Raylib.LoadMaterialDefault();
-        Shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVs : Vs, Fs);
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material.Shader = Shader;
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -93,6 +123,15 @@ internal sealed class LitShader : IDisposable
     }
 
     public unsafe void SetColor(Rgba c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(c);
+
+    /// <summary>A pose for the instanced variant: the raylib model matrix with the tint in its bottom row.</summary>
+    public static Matrix4x4 InstancePose(in Matrix4x4 model, Rgba tint)
+    {
+        var m = model;
+        // Rounded to bytes like the single-object colour, so both paths tint alike.
+        m.M41 = Byte(tint.R) / 255f; m.M42 = Byte(tint.G) / 255f; m.M43 = Byte(tint.B) / 255f; m.M44 = Byte(tint.A) / 255f;
+        return m;
+    }
 
     public static Color ToColor(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _batches = new();
+    private readonly InstanceGroups _instances = new();
     private readonly EffectsRenderer _effects = new();
     private readonly List<Component> _components = new();
     private readonly List<MeshRenderer> _transparent = new();
@@ -29,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Off only to measure what merging saves.</summary>
     public bool MergeStatic { get; set; } = true;
+
+    /// <summary>Off only to measure what drawing repeated meshes as instances saves.</summary>
+    public bool Instancing { get; set; } = true;
 
     /// <summary>Draws into view (shifted by a screen shake), clipped to frame, the unshaken view.</summary>
     public void Draw(ViewRect view, int windowHeight) => Draw(view, view, windowHeight);
@@ -46,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         int calls = 0, drawn = 0, culled = 0;
         var scene = Scene.Current;
-        if (!ReferenceEquals(scene, _scene)) { _batches.Clear(); _meshes.Clear(); _scene = scene; }
+        if (!ReferenceEquals(scene, _scene)) { _batches.Clear(); _instances.Clear(); _meshes.Clear(); _scene = scene; }
 
         var cam = Camera.Main;
         if (scene is null || cam is null || cam.IsDestroyed)
@@ -88,16 +92,22 @@ internal sealed class SceneRenderer : IDisposable
                     _transparentDepth.Add(Vector3.Dot(center - pos, fwd));
                     continue;
                 }
-                if (DrawOne(r, l2w)) { calls++; drawn++; }
+                if (Instancing) _instances.Add(r, l2w);
+                else if (DrawOne(r, l2w)) { calls++; drawn++; }
             }
             else if (c.IsActiveAndEnabled) _effects.Collect(c);
         }
 
+        if (Instancing) calls += _instances.Draw(_meshes, _shader, ref drawn);
+
         if (MergeStatic)
         {
             _batches.Update(_frame);
-            foreach (var b in _batches.All)
+            // By index: the list's interface enumerator would box every frame.
+            var all = _batches.All;
+            for (var bi = 0; bi < all.Count; bi++)
             {
+                var b = all[bi];
                 if (!b.Valid) continue;
                 if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
                 _shader.SetUnlit(b.Material.Unlit);
@@ -208,11 +218,13 @@ internal sealed class SceneRenderer : IDisposable
             col = Rgba.White * 0.8f;
         }
         _shader.SetFrame(WorldFrame.Point(dir), col, RenderSettings.Ambient, WorldFrame.Point(viewPos));
+        _instances.BeginFrame(_frame, WorldFrame.Point(dir), col, RenderSettings.Ambient, WorldFrame.Point(viewPos));
     }
 
     public void Dispose()
     {
         _batches.Dispose();
+        _instances.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _effects.Dispose();

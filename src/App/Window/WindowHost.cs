@@ -96,6 +96,13 @@ public static class WindowHost
 
     private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio)
     {
+        var cost = FrameCost.FromEnvironment();
+        try { return Loop(session, settings, renderer, audio, cost); }
+        finally { cost?.Print(Console.Out); }
+    }
+
+    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, FrameCost? cost)
+    {
         var pacer = new FramePacer();
         var finger = new FingerQueue();
         var clock = Stopwatch.StartNew();
@@ -134,6 +141,7 @@ public static class WindowHost
             }
             audio?.Update();
 
+            cost?.Begin();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var shaken = Shake(view);
@@ -153,6 +161,7 @@ public static class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
+            cost?.End();
             if (done) return 0;
             if (!lockstep) WaitForNextFrame(clock, now + drawInterval, finger, view);
         }

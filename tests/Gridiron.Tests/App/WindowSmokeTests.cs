@@ -214,6 +214,54 @@ public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
         Assert.Equal(0, redLeft);
     }
 
+    [DisplayFact]
+    public void Repeated_meshes_draw_as_one_instanced_call_tinted_lit_and_fogged_like_a_single_mesh()
+    {
+        Scenes.Register("WindowInstancing", s => s.Build(() =>
+        {
+            RenderSettings.FogStart = 4f;
+            RenderSettings.FogEnd = 30f;
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            var lit = new Gridiron.Engine.Material("lit", Rgba.White);
+            MeshData Box(string name)
+            {
+                // Tipped faces squashed by the object's scale, so a wrong normal transform shows in the shading.
+                var b = new MeshBuilder { Matrix = Matrix4x4.CreateRotationX(-0.6f) };
+                b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
+                return b.ToMesh(name);
+            }
+            var shared = Box("shared");
+            var alone = Box("alone");
+            var orange = new Rgba(0.7f, 0.35f, 0.1f);
+            void Put(MeshData mesh, Vector3 at, Rgba tint)
+            {
+                var o = s.CreateObject("box", at);
+                o.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = lit;
+                r.ColorOverride = tint;
+            }
+            // Three copies of one mesh, the middle one orange between blue ones; its twin on the right is drawn alone.
+            Put(shared, new Vector3(-2, 3, 0), new Rgba(0.1f, 0.2f, 1f));
+            Put(shared, new Vector3(-2, 0, 0), orange);
+            Put(shared, new Vector3(-2, -3, 0), new Rgba(0.1f, 0.2f, 1f));
+            Put(alone, new Vector3(2, 0, 0), orange);
+            return cam.Owner;
+        }));
+        var (w, h, at) = Read(Shoot("WindowInstancing", frames: 2));
+        Assert.Equal(2, RenderStats.DrawCalls);
+        Assert.Equal(4, RenderStats.MeshesDrawn);
+        // Points on the two front faces mirror-wise about the middle: same normal, same distance.
+        var left = at(w / 2 - 186, h / 2);
+        var right = at(w / 2 + 186, h / 2);
+        Assert.True(left.R > left.B + 25, $"the middle copy lost its own tint: {left}");
+        Assert.InRange(left.R - right.R, -2, 2);
+        Assert.InRange(left.G - right.G, -2, 2);
+        Assert.InRange(left.B - right.B, -2, 2);
+    }
+
     private sealed class Beeper : Component, IFrameUpdate
     {
         public static bool Ready, PlayingAfterStart, StoppedAfterStop;
