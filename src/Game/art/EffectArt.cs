@@ -197,23 +197,30 @@ public static class EffectArt
         return o;
     }
 
-    private static void Burst(ParticleSystem ps, int count, ParticleShape shape, Rgba a, Rgba b, MinMax speed, MinMax size, MinMax life,
-        float gravity, float drag = 0)
+    /// <summary>The start look shared by every effect: shape, colours fading from a to b's transparent end, speed, size, life.</summary>
+    internal static void Style(ParticleSystem ps, ParticleShape shape, Rgba a, Rgba b, MinMax speed, MinMax size, MinMax life, int max)
     {
         ps.Shape = shape;
         var m = ps.Main;
-        m.MaxParticles = Math.Max(8, count);
+        m.MaxParticles = max;
         m.Duration = 0.1f;
         m.StartSpeed = speed;
         m.StartSize = size;
         m.StartLifetime = life;
         m.StartColorA = a;
         m.StartColorB = b;
+        m.ColorOverLifetime = true;
+        m.EndColor = b.WithAlpha(0);
+    }
+
+    private static void Burst(ParticleSystem ps, int count, ParticleShape shape, Rgba a, Rgba b, MinMax speed, MinMax size, MinMax life,
+        float gravity, float drag = 0)
+    {
+        Style(ps, shape, a, b, speed, size, life, Math.Max(8, count));
+        var m = ps.Main;
         m.GravityModifier = gravity;
         m.Drag = drag;
         m.SizeOverLifetime = Shrink;
-        m.ColorOverLifetime = true;
-        m.EndColor = b.WithAlpha(0);
         if (count > 0) ps.Emission.Bursts = new[] { new ParticleBurst(0, count) };
         ps.EmitShape.Kind = EmitShapeKind.Cone;
         ps.EmitShape.Angle = 60;

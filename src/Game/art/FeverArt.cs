@@ -21,7 +21,7 @@ public static class FeverArt
         var root = s.CreateObject("GiantRun");
         var burst = s.CreateObject("FeverBurst", new Vector3(0, 1.5f, 0), root.Transform);
         var ring = burst.AddComponent<ParticleSystem>();
-        Style(ring, ParticleShape.Spark, Palette.FxFireCore, Palette.FxFireEdge, speed: new(8, 14), size: new(0.2f, 0.45f), life: new(0.4f, 0.8f), max: 60);
+        EffectArt.Style(ring, ParticleShape.Spark, Palette.FxFireCore, Palette.FxFireEdge, speed: new(8, 14), size: new(0.2f, 0.45f), life: new(0.4f, 0.8f), max: 60);
         ring.Emission.Bursts = new[] { new ParticleBurst(0, 60) };
         ring.EmitShape.Kind = EmitShapeKind.Sphere;
         ring.EmitShape.Radius = 0.6f;
@@ -31,7 +31,7 @@ public static class FeverArt
 
         var aura = s.CreateObject("FeverAura", new Vector3(0, 0.2f, 0), root.Transform);
         var flames = aura.AddComponent<ParticleSystem>();
-        Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
+        EffectArt.Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
         flames.Main.Loop = true;
         flames.Main.GravityModifier = -0.6f;
         flames.Emission.RateOverTime = 110;
@@ -47,7 +47,7 @@ public static class FeverArt
     {
         var ps = fire.GetComponent<ParticleSystem>() ?? fire.AddComponent<ParticleSystem>();
         if (ps.Main.Loop) return;
-        Style(ps, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.12f, 0.3f), life: new(0.2f, 0.4f), max: 120);
+        EffectArt.Style(ps, ParticleShape.Quad, Palette.FxFireCore, Palette.FxFireEdge, speed: new(0.5f, 1.5f), size: new(0.12f, 0.3f), life: new(0.2f, 0.4f), max: 120);
         ps.Main.Loop = true;
         ps.Main.GravityModifier = -1f;
         ps.Emission.RateOverTime = 160;
@@ -79,19 +79,4 @@ public static class FeverArt
 
     /// <summary>Banner heights above the screen's centre: where it waits, where it settles, where it leaves to.</summary>
     public const float BannerStart = 1400f, BannerHold = 420f, BannerLeave = -250f;
-
-    private static void Style(ParticleSystem ps, ParticleShape shape, Rgba a, Rgba b, MinMax speed, MinMax size, MinMax life, int max)
-    {
-        ps.Shape = shape;
-        var m = ps.Main;
-        m.MaxParticles = max;
-        m.Duration = 0.1f;
-        m.StartSpeed = speed;
-        m.StartSize = size;
-        m.StartLifetime = life;
-        m.StartColorA = a;
-        m.StartColorB = b;
-        m.ColorOverLifetime = true;
-        m.EndColor = b.WithAlpha(0);
-    }
 }

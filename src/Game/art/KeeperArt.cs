@@ -133,11 +133,7 @@ public static class KeeperArt
         var anim = root.AddComponent<Animator>();
         anim.runtimeController = KeeperController;
         anim.Rig = rig;
-        var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = Tuning.KeeperRunSpeed;
-        agent.Acceleration = Tuning.KeeperRunSpeed * 2;
-        agent.AngularSpeed = 540f;
-        agent.Enabled = false;
+        var agent = OpponentArt.ChaseAgent(root, Tuning.KeeperRunSpeed);
 
         root.AddComponent(new KeeperScript
         {

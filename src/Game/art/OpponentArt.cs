@@ -47,11 +47,7 @@ public static class OpponentArt
         var anim = root.AddComponent<Animator>();
         anim.runtimeController = CharacterAnimations.Controller;
         anim.Rig = rig;
-        var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = EnemyScript.RunSpeed;
-        agent.Acceleration = EnemyScript.RunSpeed * 2;
-        agent.AngularSpeed = 540f;
-        agent.Enabled = false;
+        var agent = ChaseAgent(root, EnemyScript.RunSpeed);
 
         root.AddComponent(new EnemyScript
         {
@@ -227,5 +223,16 @@ public static class OpponentArt
             }
             b.Box(new Vector3(0, WallHeight - 0.06f, 0.5f), new Vector3(WallThickness + 0.08f, 0.12f, 1f), Palette.ObstacleWhite);
         }));
+    }
+
+    /// <summary>A chaser's agent: quick to turn, off until its owner wakes it.</summary>
+    internal static NavMeshAgent ChaseAgent(SceneObject root, float speed)
+    {
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = speed;
+        agent.Acceleration = speed * 2;
+        agent.AngularSpeed = 540f;
+        agent.Enabled = false;
+        return agent;
     }
 }
