@@ -10,6 +10,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "levels": return Gridiron.Bench.LevelsBench.Run(args);
     case "play": return Gridiron.Bench.PlayBench.Run(args);
     case "defenders": return Gridiron.Bench.DefenderBench.Run(args);
+    case "alloc": return Gridiron.Bench.AllocBench.Run(args);
 }
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|scenery|level|engine|play> [options]");
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|levels|play> [options]");

@@ -15,7 +15,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Messages kept; the count goes on past it.</summary>
     public const int MaxExceptionsKept = 100;
 
-    private readonly List<double> _simMs = new(1024);
+    // Room for about nine minutes of frames, so the record does not grow mid-play (and show up
+    // in the very allocation figure it helps to report).
+    private readonly List<double> _simMs = new(1 << 15);
     private readonly List<string> _exceptions = new();
     private readonly Action<Exception> _record;
     private long _allBytes, _steadyBytes;

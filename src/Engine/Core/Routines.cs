@@ -247,10 +247,20 @@ internal static class RoutineMethods
     }
 
     /// <summary>The C# compiler names iterator classes "&lt;Method&gt;d__N"; that gives the method name.</summary>
+    /// Kept per type, since every start asks.
     public static string? NameOf(IEnumerator body)
     {
-        var n = body.GetType().Name;
-        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
-        return lt == 0 && gt > 1 ? n.Substring(1, gt - 1) : null;
+        var t = body.GetType();
+        lock (Names)
+        {
+            if (Names.TryGetValue(t, out var name)) return name;
+            var n = t.Name;
+            int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+            name = lt == 0 && gt > 1 ? n.Substring(1, gt - 1) : null;
+            Names[t] = name;
+            return name;
+        }
     }
+
+    private static readonly Dictionary<Type, string?> Names = new();
 }

@@ -29,11 +29,14 @@ internal sealed class ContactEvents
         public Vector3 Point, Normal, VelocityA, VelocityB;
     }
 
-    private readonly Dictionary<Arbiter, Touch> _touching = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<long, int> _pairCounts = new();
-    private readonly List<Arbiter> _scratch = new();
-    private List<Pending> _queue = new();
-    private List<Pending> _dispatching = new();
+    // Sized up front so a pile-up mid-play does not grow them.
+    private const int TouchCapacity = 128;
+
+    private readonly Dictionary<Arbiter, Touch> _touching = new(TouchCapacity, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, int> _pairCounts = new(TouchCapacity);
+    private readonly List<Arbiter> _scratch = new(TouchCapacity);
+    private List<Pending> _queue = new(TouchCapacity);
+    private List<Pending> _dispatching = new(TouchCapacity);
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly Collision _collision = new();

@@ -19,15 +19,19 @@ internal sealed class TriggerPass
         public readonly long Key = key;
     }
 
+    // Sized for a crowded frame up front: the sets swap every pass, so each would otherwise
+    // grow on its own the first time a level gets busier than before, mid-play.
+    private const int PairCapacity = 256;
+
     private readonly PhysicsWorld _owner;
     private readonly JWorld _world;
-    private readonly List<IDynamicTreeProxy> _hits = new();
-    private List<Pair> _current = new();
-    private List<Pair> _previous = new();
-    private HashSet<long> _currentKeys = new();
-    private HashSet<long> _previousKeys = new();
-    private readonly List<Pair> _enters = new();
-    private readonly List<Pair> _exits = new();
+    private readonly List<IDynamicTreeProxy> _hits = new(PairCapacity);
+    private List<Pair> _current = new(PairCapacity);
+    private List<Pair> _previous = new(PairCapacity);
+    private HashSet<long> _currentKeys = new(PairCapacity);
+    private HashSet<long> _previousKeys = new(PairCapacity);
+    private readonly List<Pair> _enters = new(PairCapacity);
+    private readonly List<Pair> _exits = new(PairCapacity);
 
     public TriggerPass(PhysicsWorld owner, JWorld world)
     {

@@ -20,6 +20,20 @@ public sealed class PlusPointScript : Component
     public Vector2 tempStart;
     private UIText[] _texts = Array.Empty<UIText>();
     private RoutineHandle[] _running = Array.Empty<RoutineHandle>();
+    // One rise per text, reused: rewards pop up every few seconds.
+    private Rise[] _rises = Array.Empty<Rise>();
+    private static readonly Dictionary<int, string> PlusStrings = new();
+
+    /// <summary>"+n", built once per n.</summary>
+    public static string Plus(int n)
+    {
+        if (!PlusStrings.TryGetValue(n, out var s))
+        {
+            s = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (PlusStrings.Count < 256) PlusStrings[n] = s;
+        }
+        return s;
+    }
 
     protected override void OnCreated() => Instance = this;
 
@@ -33,10 +47,12 @@ public sealed class PlusPointScript : Component
         textCount = Transform.ChildCount;
         _texts = new UIText[textCount];
         _running = new RoutineHandle[textCount];
+        _rises = new Rise[textCount];
         for (var i = 0; i < textCount; i++)
         {
             _texts[i] = Transform.GetChild(i).Owner.GetComponent<UIText>()!;
             _running[i] = RoutineHandle.None;
+            _rises[i] = new Rise(this, _texts[i]);
         }
         if (textCount > 0 && _texts[0].GetComponent<UIRect>() is { } r) tempStart = r.CanvasPosition;
     }
@@ -49,27 +65,62 @@ public sealed class PlusPointScript : Component
         counter = (counter + 1) % textCount;
         // Two routines on one text would fight over it; the newest wins.
         StopRoutine(_running[i]);
-        _running[i] = StartRoutine(RiseEn(_texts[i], pos, st, riseHeight));
+        _running[i] = StartRoutine(_rises[i].Restart(pos, st, riseHeight));
     }
 
-    private IEnumerator RiseEn(UIText text, Vector3 pos, string st, float riseHeight)
+    /// <summary>Rises for 30 frames, fading over the second half, then goes back out of sight.</summary>
+    private sealed class Rise(PlusPointScript owner, UIText text) : IEnumerator
     {
-        var rect = text.GetComponent<UIRect>()!;
-        var s = ScreenToCanvas(rect, pos);
-        var target = new Vector2(s.X, s.Y - riseHeight);
-        text.Text = st;
-        text.Alpha = 1;
-        rect.CanvasPosition = s;
-        for (var i = 0; i < 30; i++)
+        private const int Frames = 30;
+        private UIRect? _rect;
+        private Vector3 _pos;
+        private string _st = "";
+        private float _height;
+        private Vector2 _target;
+        private int _i = Frames + 1;
+
+        public object? Current => null;
+
+        public IEnumerator Restart(Vector3 pos, string st, float riseHeight)
         {
-            var p = rect.CanvasPosition;
-            rect.CanvasPosition = p + (target - p) * 0.15f;
-            if (i >= 15) text.Alpha = 1f - (i / 30f - 0.5f) * 2f;
-            yield return null;
+            _pos = pos;
+            _st = st;
+            _height = riseHeight;
+            _i = -1;
+            return this;
         }
-        rect.CanvasPosition = tempStart;
-        // Out of sight even where a letterbox bar shows the resting place.
-        text.Alpha = 0;
+
+        public bool MoveNext()
+        {
+            if (_i < 0)
+            {
+                _rect = text.GetComponent<UIRect>()!;
+                var s = ScreenToCanvas(_rect, _pos);
+                _target = new Vector2(s.X, s.Y - _height);
+                text.Text = _st;
+                text.Alpha = 1;
+                _rect.CanvasPosition = s;
+                _i = 0;
+            }
+            if (_i < Frames)
+            {
+                var p = _rect!.CanvasPosition;
+                _rect.CanvasPosition = p + (_target - p) * 0.15f;
+                if (_i >= 15) text.Alpha = 1f - (_i / 30f - 0.5f) * 2f;
+                _i++;
+                return true;
+            }
+            if (_i == Frames)
+            {
+                _rect!.CanvasPosition = owner.tempStart;
+                // Out of sight even where a letterbox bar shows the resting place.
+                text.Alpha = 0;
+                _i++;
+            }
+            return false;
+        }
+
+        public void Reset() => _i = -1;
     }
 
     private static Vector2 ScreenToCanvas(UIRect rect, Vector3 world)

@@ -11,6 +11,10 @@ public sealed class CoinScript : Component, IFrameUpdate, ITriggerListener
     public bool once;
     public Transform? child;
     public ParticleSystem? particle;
+    // Built with the coin, not on pickup: coins are taken every few frames in a good run.
+    private readonly ScaleSteps _scale;
+
+    public CoinScript() => _scale = new ScaleSteps(this);
 
     protected override void OnFirstFrame()
     {
@@ -28,20 +32,34 @@ public sealed class CoinScript : Component, IFrameUpdate, ITriggerListener
         if (once || other.Owner.Tag != GameTags.Ball) return;
         once = true;
         if (Transform.ChildCount > 2) Transform.GetChild(2).Owner.SetActive(true);
-        StartRoutine(Scale());
+        StartRoutine(_scale.Restart());
         Haptics.inst?.CustomSingleHaptic(2);
         if (GCM.inst is { } gm) gm.earned += 1;
         FX.inst?.PlayOthers(0, 0.7f);
     }
 
-    private IEnumerator Scale()
+    /// <summary>Shrinks the coin into the passing ball over ten frames.</summary>
+    private sealed class ScaleSteps(CoinScript coin) : IEnumerator
     {
-        for (var i = 0; i <= 10; i++)
+        private int _i = -1;
+
+        public object? Current => null;
+
+        public IEnumerator Restart()
         {
-            if (child != null) child.LocalScale = new Vector3(1f - i / 10f);
-            if (BallScript.Instance is { } ball)
-                Transform.Position = Vector3.Lerp(Transform.Position, ball.Transform.Position, 0.2f);
-            yield return null;
+            _i = -1;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (++_i > 10) return false;
+            if (coin.child != null) coin.child.LocalScale = new Vector3(1f - _i / 10f);
+            if (BallScript.Instance is { } ball)
+                coin.Transform.Position = Vector3.Lerp(coin.Transform.Position, ball.Transform.Position, 0.2f);
+            return true;
+        }
+
+        public void Reset() => _i = -1;
     }
 }

@@ -139,7 +139,7 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
             ball.varSpeed *= 0.9f;
             bouncing = true;
             bounceCount++;
-            PlusPointScript.Instance?.PlayRiseString(Transform.Position, "+" + (3 * bounceCount), 500);
+            PlusPointScript.Instance?.PlayRiseString(Transform.Position, PlusPointScript.Plus(3 * bounceCount), 500);
             gm.earned += 3;
             return;
         }

@@ -84,4 +84,30 @@ public sealed class AnimatorTests
         }
         Assert.True(MathF.Abs(MathX.DeltaAngle(0, last)) < 2f);
     }
+
+    [Fact]
+    public void A_frame_of_a_running_character_allocates_nothing()
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        // One pass through the states first: blends and poses are built the first time round.
+        void Play()
+        {
+            anim.SetBool("wave", true);
+            anim.SetFloat("catchMult", 1.5f);
+            for (var i = 0; i < 30; i++) anim.Advance(GameTime.FrameSeconds);
+            anim.SetBool("wave", false);
+            anim.SetTrigger("throw2");
+            for (var i = 0; i < 60; i++)
+            {
+                anim.Advance(GameTime.FrameSeconds);
+                anim.SetFloat("speed", i / 60f);
+                _ = anim.GetCurrentAnimatorStateInfo(2).IsName("Throw");
+            }
+        }
+        Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -41,6 +41,24 @@ public sealed class CoinTests
     }
 
     [Fact]
+    public void Collecting_a_coin_allocates_nothing_once_the_first_was_taken()
+    {
+        var scene = FieldFixture.Load(1, 4);
+        var first = FieldTemplates.Coin.Instantiate(new Vector3(0, 1, 20), Quaternion.Identity).GetComponent<CoinScript>()!;
+        var second = FieldTemplates.Coin.Instantiate(new Vector3(0, 1, 24), Quaternion.Identity).GetComponent<CoinScript>()!;
+        var ball = Toucher(scene, "Ball");
+        EngineLoop.Step();
+        first.OnTriggerEnter(ball);
+        for (var i = 0; i < 12; i++) EngineLoop.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.OnTriggerEnter(ball);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(second.once);
+        scene.Dispose();
+    }
+
+    [Fact]
     public void A_ball_flying_through_a_coin_collects_it()
     {
         var scene = FieldFixture.Load(1, 4);

@@ -70,4 +70,24 @@ public sealed class FloatingTextTests
         f.Frames(10);
         Assert.Equal(pp.tempStart, rect.CanvasPosition);
     }
+
+    [Fact]
+    public void Rewards_allocate_nothing_once_each_text_has_risen()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var pp = PlusPointScript.Instance!;
+        for (var i = 0; i < pp.textCount; i++) pp.PlayRiseString(Ahead, PlusPointScript.Plus(3 * i), 600);
+        f.Frames(31);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < pp.textCount; i++)
+        {
+            pp.PlayRiseString(Ahead, PlusPointScript.Plus(3 * i), 600);
+            f.Frames(3);
+        }
+        f.Frames(31);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+3", Text(1).text.Text);
+        Assert.Same(PlusPointScript.Plus(12), PlusPointScript.Plus(12));
+    }
 }

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Reflection;
+using Gridiron.App;
+using Gridiron.App.Autoplay;
+using Gridiron.Engine;
+using Gridiron.Game;
+
+namespace Gridiron.Bench;
+
+/// <summary>
+/// Where play frames allocate: levels played by the built-in player with every per-frame
+/// callback and routine wrapped in a probe that counts its bytes, so each allocating frame is
+/// charged to the component types (or routines) that allocated. Options: levels (default 10).
+/// Set ALLOCBENCH_TRACE=1 to print each allocating frame.
+/// </summary>
+public static class AllocBench
+{
+    private static readonly Dictionary<string, (long bytes, int frames)> Totals = new();
+    private static readonly Dictionary<string, long> ThisFrame = new();
+
+    private static readonly Dictionary<(string, string), string> GapNames = new();
+    private static long _mark;
+    private static string _phase = "";
+
+    /// <summary>Charges what was allocated since the last probe to the gap after its phase.</summary>
+    private static void Gap(string nextPhase)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now == _mark) return;
+        if (!GapNames.TryGetValue((_phase, nextPhase), out var name))
+            GapNames[(_phase, nextPhase)] = name = _phase != nextPhase || _phase == "routine" ? $"gap {_phase} -> {nextPhase}" : $"gap within {_phase}";
+        Charge(name, now - _mark);
+    }
+
+    private static void Mark(string phase)
+    {
+        _phase = phase;
+        _mark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private static void Charge(string who, long bytes)
+    {
+        if (bytes <= 0) return;
+        ThisFrame[who] = ThisFrame.GetValueOrDefault(who) + bytes;
+    }
+
+    private sealed class FrameProbe(IFrameUpdate inner) : IFrameUpdate
+    {
+        public readonly IFrameUpdate Inner = inner;
+        private readonly string _name = inner.GetType().Name + ".OnFrame";
+        public void OnFrame()
+        {
+            Gap("update");
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            Inner.OnFrame();
+            Charge(_name, GC.GetAllocatedBytesForCurrentThread() - b);
+            Mark("update");
+        }
+    }
+
+    private sealed class LateProbe(ILateFrameUpdate inner) : ILateFrameUpdate
+    {
+        private readonly string _name = inner.GetType().Name + ".OnLateFrame";
+        public void OnLateFrame()
+        {
+            Gap("late");
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            inner.OnLateFrame();
+            Charge(_name, GC.GetAllocatedBytesForCurrentThread() - b);
+            Mark("late");
+        }
+    }
+
+    private sealed class RoutineProbe(IEnumerator inner) : IEnumerator
+    {
+        public readonly IEnumerator Inner = inner;
+        private readonly string _name = "routine " + inner.GetType().Name;
+        public object? Current => Inner.Current;
+        public bool MoveNext()
+        {
+            Gap("routine");
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            bool more = Inner.MoveNext();
+            Charge(_name, GC.GetAllocatedBytesForCurrentThread() - b);
+            Mark("routine");
+            return more;
+        }
+        public void Reset() => Inner.Reset();
+    }
+
+    private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+    private static readonly FieldInfo Updates = typeof(Scene).GetField("_updates", Private)!;
+    private static readonly FieldInfo Lates = typeof(Scene).GetField("_lateUpdates", Private)!;
+    private static readonly FieldInfo Entries = typeof(RoutineRunner).GetField("_entries", Private)!;
+
+    /// <summary>Wraps whatever joined the scene since the last frame.</summary>
+    private static void Wrap(Scene s)
+    {
+        var u = (List<IFrameUpdate>)Updates.GetValue(s)!;
+        for (var i = 0; i < u.Count; i++) if (u[i] is not FrameProbe) u[i] = new FrameProbe(u[i]);
+        var l = (List<ILateFrameUpdate>)Lates.GetValue(s)!;
+        for (var i = 0; i < l.Count; i++) if (l[i] is not LateProbe) l[i] = new LateProbe(l[i]);
+        var arr = (Array)Entries.GetValue(s.Routines)!;
+        var body = arr.GetType().GetElementType()!.GetField("Body")!;
+        for (var i = 0; i < arr.Length; i++)
+        {
+            object e = arr.GetValue(i)!;
+            if (body.GetValue(e) is IEnumerator b && b is not RoutineProbe)
+            {
+                body.SetValue(e, new RoutineProbe(b));
+                arr.SetValue(e, i);
+            }
+        }
+    }
+
+    /// <summary>The defenders' chase of a loose ball (as the defender benchmark sets it up), probed.</summary>
+    private static int Chase()
+    {
+        Prefs.Store = new MemoryPrefsStore();
+        GameScenes.Register();
+        int frames = 0, allocating = 0;
+        long total = 0;
+        for (var seed = 1; seed <= 5; seed++)
+        {
+            EngineLoop.Reset(seed);
+            GCM.cl = 30;
+            Scenes.LoadNow(GameScenes.Main);
+            for (var i = 0; i < 10; i++) EngineLoop.Step();
+            var gm = GCM.inst!;
+            var ball = BallScript.Instance!;
+            var seg = Scene.Current!.FindFirst<WavyCreator>()!;
+            GCM.Playing = true;
+            ball.Transform.SetParent(null, true);
+            ball.Transform.Position = seg.SurfacePoint(0, seg.length * 0.5f) + System.Numerics.Vector3.UnitY;
+            gm.current = null;
+            ball.MakeKinematic();
+            var g = ball.NullYPos;
+            foreach (var e in gm.enemies)
+            {
+                e.jumping = false;
+                if (System.Numerics.Vector3.Distance(e.Transform.Position, g) < 95f) e.chasing = true;
+            }
+            for (var i = 0; i < 1020; i++)
+            {
+                Wrap(Scene.Current!);
+                ThisFrame.Clear();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                Mark("step start");
+                EngineLoop.Step();
+                Gap("step end");
+                long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (i < 120) continue;
+                frames++;
+                if (ThisFrame.Count == 0) continue;
+                allocating++;
+                total += used;
+                foreach (var kv in ThisFrame)
+                {
+                    var t = Totals.GetValueOrDefault(kv.Key);
+                    Totals[kv.Key] = (t.bytes + kv.Value, t.frames + 1);
+                }
+            }
+        }
+        Scenes.Unload();
+        Console.WriteLine($"chase: {frames} frames, {allocating} allocating, {(frames > 0 ? (double)total / frames : 0):F1} B per frame");
+        foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
+            Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
+        return allocating == 0 ? 0 : 1;
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 1 && args[1] == "chase") return Chase();
+        int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
+        bool trace = Environment.GetEnvironmentVariable("ALLOCBENCH_TRACE") == "1";
+        var store = Prefs.Store;
+        Prefs.Store = new MemoryPrefsStore();
+        Audio.Output = new SilentAudioOutput();
+        Action before = () => { Gap("before-frame end"); Mark("before-frame end"); };
+        Action after = () => { Gap("after-frame"); Mark("after-frame"); };
+        int frames = 0, allocating = 0;
+        long total = 0;
+        foreach (var level in new[] { 1, 10, 30 })
+        {
+            GCM.cl = level;
+            using var session = new GameSession(7);
+            var player = new AutoPlayer();
+            int loads = Scenes.LoadCount, sinceLoad = 0;
+            for (var f = 0; f < 900 * levels / 3; f++)
+            {
+                if (Scenes.LoadCount != loads) { loads = Scenes.LoadCount; sinceLoad = 0; }
+                sinceLoad++;
+                var finger = player.Next();
+                if (Scene.Current is { } sc) Wrap(sc);
+                bool play = GCM.Playing && sinceLoad > GameSession.WarmupFrames;
+                ThisFrame.Clear();
+                EngineLoop.BeforeFrame += before;
+                EngineLoop.AfterFrame += after;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                Mark("step start");
+                EngineLoop.Step(finger);
+                long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+                EngineLoop.BeforeFrame -= before;
+                EngineLoop.AfterFrame -= after;
+                if (!play || Scenes.LoadCount != loads) continue;
+                frames++;
+                long charged = 0;
+                foreach (var kv in ThisFrame) charged += kv.Value;
+                Gap("step end");
+                charged = 0;
+                foreach (var kv in ThisFrame) charged += kv.Value;
+                if (used - charged > 0) ThisFrame["(uncharged)"] = used - charged;
+                if (ThisFrame.Count == 0) continue;
+                allocating++;
+                total += Math.Max(used, charged);
+                foreach (var kv in ThisFrame)
+                {
+                    var t = Totals.GetValueOrDefault(kv.Key);
+                    Totals[kv.Key] = (t.bytes + kv.Value, t.frames + 1);
+                }
+                if (trace) Console.WriteLine($"level {level} frame {GameTime.Frame}: " + string.Join(", ", ThisFrame.Select(kv => $"{kv.Key} {kv.Value} B")));
+            }
+        }
+        Scenes.Unload();
+        Prefs.Store = store;
+        Console.WriteLine($"{frames} play frames, {allocating} allocating, {(frames > 0 ? (double)total / frames : 0):F1} B per frame");
+        foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
+            Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
+        return allocating == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Xunit;
+
+namespace Gridiron.Tests.Engine;
+
+public sealed class AllocPhysicsTests
+{
+    private sealed class Enters : Component, ITriggerListener
+    {
+        public int Count;
+        public void OnTriggerEnter(Collider other) => Count++;
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    [Fact]
+    public void A_trigger_sweeping_into_a_crowd_allocates_nothing_as_its_pairs_pile_up()
+    {
+        using var f = new PhysicsFixture();
+        // A row of still pieces, each a trigger pair once the sweeper reaches it.
+        for (var i = 0; i < 120; i++)
+            f.Add<BoxCollider>("piece" + i, new Vector3(0, 0, i * 0.5f), b => b.Size = new Vector3(0.4f, 0.4f, 0.4f));
+        // Long enough to cover the whole row: each step forward adds pairs, more than any frame before.
+        var sweeper = f.Add<BoxCollider>("sweeper", new Vector3(0, 0, -40), b => { b.IsTrigger = true; b.Size = new Vector3(1, 1, 70); });
+        var heard = sweeper.Owner.AddComponent<Enters>();
+        f.Run(3);
+        // Its first touches are no pile-up: the physics engine sets up once what it needs for them.
+        for (var i = 0; i < 5; i++) { sweeper.Transform.Position += new Vector3(0, 0, 1.5f); f.Run(1); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++)
+        {
+            sweeper.Transform.Position += new Vector3(0, 0, 1.5f);
+            f.Run(1);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(120, heard.Count);
+        Assert.Equal(0, used);
+    }
+}
