@@ -144,14 +144,8 @@ public static class FieldTemplates
         s.CreateObject("LookBonus", t);
     }
 
-    private static SceneObject Visual(Scene s, string name, Transform parent, MeshData mesh)
-    {
-        var o = s.CreateObject(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = Solid;
-        return o;
-    }
+    private static SceneObject Visual(Scene s, string name, Transform parent, MeshData mesh) =>
+        ArtKit.Visual(s, name, parent, mesh, Solid);
 
     private static void RailPart(Scene s, Transform root, string name, float zCenter, MeshData mesh)
     {

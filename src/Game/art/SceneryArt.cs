@@ -317,14 +317,8 @@ public static class SceneryArt
         });
     }
 
-    private static SceneObject Visual(Scene s, string name, Transform parent, MeshData mesh)
-    {
-        var o = s.CreateObject(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = Solid;
-        return o;
-    }
+    private static SceneObject Visual(Scene s, string name, Transform parent, MeshData mesh) =>
+        ArtKit.Visual(s, name, parent, mesh, Solid);
 
     private static MeshData Mesh(string name, Action<MeshBuilder> draw)
     {
