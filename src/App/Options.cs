@@ -13,9 +13,9 @@ public sealed class OptionsException(string message) : Exception(message);
 public sealed class Options
 {
     /// <summary>One option: its name, the value's placeholder (null for a switch), help, value check and setter.</summary>
-    public sealed record Spec(string Name, string? Arg, string Help, Func<string, object>? Check = null, Action<Options, object>? Set = null);
+    public sealed record Row(string Name, string? Arg, string Help, Func<string, object>? Check = null, Action<Options, object>? Set = null);
 
-    public static readonly IReadOnlyList<Spec> Table = new Spec[]
+    public static readonly IReadOnlyList<Row> Table = new Row[]
     {
         new("--headless", null, "run without a window, as fast as the CPU allows", Set: (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames (headless default 600)", PositiveInt, (o, v) => o.Frames = (int)v),
@@ -63,7 +63,7 @@ public sealed class Options
     /// <summary>Reads "--name value" and "--name=value"; throws <see cref="OptionsException"/> on anything else.</summary>
     public static Options Parse(IReadOnlyList<string> args) => Parse(args, Table);
 
-    public static Options Parse(IReadOnlyList<string> args, IReadOnlyList<Spec> table)
+    public static Options Parse(IReadOnlyList<string> args, IReadOnlyList<Row> table)
     {
         var o = new Options();
         for (var i = 0; i < args.Count; i++)
@@ -72,20 +72,20 @@ public sealed class Options
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-            var spec = Find(table, name) ?? throw new OptionsException($"unknown option '{arg}'");
+            var row = Find(table, name) ?? throw new OptionsException($"unknown option '{arg}'");
             object value = true;
-            if (spec.Arg is null)
+            if (row.Arg is null)
             {
-                if (inline != null) throw new OptionsException($"{spec.Name} takes no value");
+                if (inline != null) throw new OptionsException($"{row.Name} takes no value");
             }
             else
             {
-                string raw = inline ?? (i + 1 < args.Count ? args[++i] : throw new OptionsException($"{spec.Name} needs a value {spec.Arg}"));
-                try { value = spec.Check!(raw); }
-                catch (FormatException ex) { throw new OptionsException($"bad value '{raw}' for {spec.Name}: {ex.Message}"); }
+                string raw = inline ?? (i + 1 < args.Count ? args[++i] : throw new OptionsException($"{row.Name} needs a value {row.Arg}"));
+                try { value = row.Check!(raw); }
+                catch (FormatException ex) { throw new OptionsException($"bad value '{raw}' for {row.Name}: {ex.Message}"); }
             }
-            if (spec.Set != null) spec.Set(o, value);
-            else o._extra[spec.Name] = value;
+            if (row.Set != null) row.Set(o, value);
+            else o._extra[row.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
@@ -93,7 +93,7 @@ public sealed class Options
         return o;
     }
 
-    private static Spec? Find(IReadOnlyList<Spec> table, string name)
+    private static Row? Find(IReadOnlyList<Row> table, string name)
     {
         foreach (var s in table) if (s.Name == name) return s;
         return null;

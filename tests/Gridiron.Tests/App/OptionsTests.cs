@@ -66,13 +66,13 @@ public sealed class OptionsTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Launcher.Run(new[] { "--help" }, stdout, new StringWriter()));
-        foreach (var spec in Options.Table) Assert.Contains(spec.Name, stdout.ToString());
+        foreach (var row in Options.Table) Assert.Contains(row.Name, stdout.ToString());
     }
 
     [Fact]
     public void A_row_without_a_setter_keeps_its_checked_value_by_name()
     {
-        var table = Options.Table.Concat(new Options.Spec[]
+        var table = Options.Table.Concat(new Options.Row[]
         {
             new("--try-flag", null, "a trial flag"),
             new("--try-count", "N", "a trial count", Options.PositiveInt),
