@@ -31,6 +31,8 @@ public sealed class AutoPlayer
     public const float FrontClear = 3.5f;
     /// <summary>How far from a team-mate the ball is already in his reach.</summary>
     public const float CatchReach = 1.5f;
+    /// <summary>How far behind the ball the throw line is looked along.</summary>
+    public const float LookBack = 1f;
     /// <summary>How far ahead a run is looked over for walls and the track's edge.</summary>
     public const float DodgeLook = 10f;
     /// <summary>Headings tried when the way to the team-mate is shut, spread either side of straight on.</summary>
@@ -224,7 +226,11 @@ public sealed class AutoPlayer
     {
         float r = yaw * MathF.PI / 180f;
         var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
-        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(at + Vector3.UnitY, dir, DodgeLook))) return float.MaxValue;
+        // His body and the ball in his hand both have to pass.
+        var side = new Vector3(dir.Z, 0, -dir.X) * 0.5f;
+        var eye = at + Vector3.UnitY - dir * LookBack;
+        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(eye + side, dir, DodgeLook))
+            || !float.IsPositiveInfinity(ScreenReader.WallAhead(eye - side, dir, DodgeLook))) return float.MaxValue;
         if (!ScreenReader.GroundAt(at + dir * (DodgeLook * 0.5f)) || !ScreenReader.GroundAt(at + dir * DodgeLook)) return float.MaxValue;
         float cost = 0;
         foreach (var d in _defenders)
@@ -248,9 +254,14 @@ public sealed class AutoPlayer
         var ball = ScreenReader.Ball ?? at + Vector3.UnitY;
         var to = mate.Transform.Position - ball;
         to.Y = 0;
+        // Look from a step behind the hand: a ball already inside a wall does not see it.
+        var fwd = holder.Transform.Forward with { Y = 0 };
+        if (fwd.LengthSquared() < 1e-6f) return false;
+        var eye = ball - Vector3.Normalize(fwd) * LookBack;
+        float far = to.Length() + LookBack;
         // A wall anywhere before him keeps him from taking it, even one the ball would clear.
-        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(ball, to, to.Length()))) return false;
-        if (ScreenReader.FlightBlocked(ball, holder.Transform.Forward, MathF.Max(0, to.Length() - CatchReach))) return false;
+        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(eye, to, far))) return false;
+        if (ScreenReader.FlightBlocked(eye, fwd, MathF.Max(0, far - CatchReach))) return false;
         // He keeps running while the arm comes over, so look as far as he gets by the release.
         float ahead = FrontClear + _stride * TargetWatch.ReleaseFrames;
         return float.IsPositiveInfinity(ScreenReader.WallAhead(at + Vector3.UnitY, holder.Transform.Forward, ahead));
