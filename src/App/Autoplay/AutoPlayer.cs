@@ -39,7 +39,7 @@ public sealed class AutoPlayer
     public const int DodgeHeadings = 9;
     public const float DodgeSpread = 60f;
     /// <summary>A run passing a defender closer than this risks the tackle.</summary>
-    public const float DefenderBerth = 3f;
+    public const float DefenderBerth = 5f;
     /// <summary>Where each hold begins: low in the middle, so the swing stays on the screen.</summary>
     public static readonly Vector2 PressAt = new(0.5f, 0.25f);
 
