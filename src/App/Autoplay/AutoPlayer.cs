@@ -27,6 +27,19 @@ public sealed class AutoPlayer
     public const float DangerRadius = 8f;
     /// <summary>Ball within this of a team-mate (across the ground) is in his hands.</summary>
     public const float HandRadius = 1.6f;
+    /// <summary>A wall nearer than this ahead at the release throws the ball back; a little spare.</summary>
+    public const float FrontClear = 3.5f;
+    /// <summary>How far from a team-mate the ball is already in his reach.</summary>
+    public const float CatchReach = 1.5f;
+    /// <summary>How far behind the ball the throw line is looked along.</summary>
+    public const float LookBack = 1f;
+    /// <summary>How far ahead a run is looked over for walls and the track's edge.</summary>
+    public const float DodgeLook = 10f;
+    /// <summary>Headings tried when the way to the team-mate is shut, spread either side of straight on.</summary>
+    public const int DodgeHeadings = 9;
+    public const float DodgeSpread = 60f;
+    /// <summary>A run passing a defender closer than this risks the tackle.</summary>
+    public const float DefenderBerth = 5f;
     /// <summary>Where each hold begins: low in the middle, so the swing stays on the screen.</summary>
     public static readonly Vector2 PressAt = new(0.5f, 0.25f);
 
@@ -46,6 +59,8 @@ public sealed class AutoPlayer
     private string? _watching;
     private int _watchedFor;
     private bool _tapRelease;
+    private Vector3 _lastAt;
+    private float _stride;
     private Scene? _scene;
 
     /// <summary>Holds released so far, and taps on buttons (for the report and tests).</summary>
@@ -135,7 +150,10 @@ public sealed class AutoPlayer
             case Phase.Holding:
                 if (holder != _holder) { Release(); break; }
                 _held++;
-                Steer(holder!);
+                var now = holder!.Transform.Position;
+                _stride = _held > 1 ? Vector3.Distance(now, _lastAt) : 0;
+                _lastAt = now;
+                Steer(holder);
                 break;
             case Phase.Thrown:
                 _down = false;
@@ -158,13 +176,14 @@ public sealed class AutoPlayer
         if (NextMate(holder) is { } mate)
         {
             var to = mate.Transform.Position - at;
-            float wanted = AimSwing.Wrap(AimSwing.Yaw(new Vector3(to.X, 0, to.Z)) - carrierYaw);
+            float toMate = AimSwing.Wrap(AimSwing.Yaw(new Vector3(to.X, 0, to.Z)) - carrierYaw);
+            float wanted = RunHeading(at, carrierYaw, toMate);
             _finger += AimSwing.Move(facing, wanted, 1f, minSens);
-            float err = MathF.Abs(Math.Clamp(wanted, -90f, 90f) - facing);
+            float err = MathF.Abs(Math.Clamp(toMate, -90f, 90f) - facing);
             _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
             // A ball only flies so far: run closer to a team-mate out of reach first.
             bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
-            if ((_aimedFrames >= 2 && ran) || _held >= MaxHoldFrames) Release();
+            if ((_aimedFrames >= 2 && ran && WayOpen(holder, mate)) || _held >= MaxHoldFrames) Release();
             return;
         }
 
@@ -181,6 +200,71 @@ public sealed class AutoPlayer
         float want = AimSwing.Wrap(AimSwing.Yaw(new Vector3(lead.X, 0, lead.Z)) - carrierYaw);
         _finger += AimSwing.Move(facing, want, 1f, minSens);
         if ((_watch.OnLine(ball, holder.Transform.Forward) >= 0 && _held >= MinRunFrames) || _held >= MaxBonusHoldFrames) Release();
+    }
+
+    /// <summary>
+    /// Where to run, relative to the carrier: at the team-mate while that way is open; round a
+    /// wall or a defender standing in it, on a heading that stays over the track.
+    /// </summary>
+    private float RunHeading(Vector3 at, float carrierYaw, float toMate)
+    {
+        ScreenReader.Defenders(_defenders);
+        float best = toMate, bestCost = float.MaxValue;
+        for (var i = -1; i < DodgeHeadings; i++)
+        {
+            float h = i < 0 ? Math.Clamp(toMate, -90f, 90f) : -DodgeSpread + 2 * DodgeSpread * i / (DodgeHeadings - 1);
+            float cost = PathCost(at, carrierYaw + h);
+            if (cost >= float.MaxValue) continue;
+            cost += MathF.Abs(h - toMate) * 0.1f;
+            if (cost < bestCost) { bestCost = cost; best = h; }
+        }
+        return best;
+    }
+
+    /// <summary>What running along a heading (world yaw) costs: a wall or the edge ahead rules it out, a defender near it weighs.</summary>
+    private float PathCost(Vector3 at, float yaw)
+    {
+        float r = yaw * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        // His body and the ball in his hand both have to pass.
+        var side = new Vector3(dir.Z, 0, -dir.X) * 0.5f;
+        var eye = at + Vector3.UnitY - dir * LookBack;
+        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(eye + side, dir, DodgeLook))
+            || !float.IsPositiveInfinity(ScreenReader.WallAhead(eye - side, dir, DodgeLook))) return float.MaxValue;
+        if (!ScreenReader.GroundAt(at + dir * (DodgeLook * 0.5f)) || !ScreenReader.GroundAt(at + dir * DodgeLook)) return float.MaxValue;
+        float cost = 0;
+        foreach (var d in _defenders)
+        {
+            var rel = d - at;
+            rel.Y = 0;
+            float along = Math.Clamp(Vector3.Dot(rel, dir), 0, DodgeLook);
+            float miss = (rel - dir * along).Length();
+            if (miss < DefenderBerth) cost += (DefenderBerth - miss) * 10;
+        }
+        return cost;
+    }
+
+    /// <summary>
+    /// No wall takes the pass: none on the line to the team-mate, and none just ahead of the
+    /// holder, where a ball let go would bounce straight back off it.
+    /// </summary>
+    private bool WayOpen(PlayerScript holder, PlayerScript mate)
+    {
+        var at = holder.Transform.Position;
+        var ball = ScreenReader.Ball ?? at + Vector3.UnitY;
+        var to = mate.Transform.Position - ball;
+        to.Y = 0;
+        // Look from a step behind the hand: a ball already inside a wall does not see it.
+        var fwd = holder.Transform.Forward with { Y = 0 };
+        if (fwd.LengthSquared() < 1e-6f) return false;
+        var eye = ball - Vector3.Normalize(fwd) * LookBack;
+        float far = to.Length() + LookBack;
+        // A wall anywhere before him keeps him from taking it, even one the ball would clear.
+        if (!float.IsPositiveInfinity(ScreenReader.WallAhead(eye, to, far))) return false;
+        if (ScreenReader.FlightBlocked(eye, fwd, MathF.Max(0, far - CatchReach))) return false;
+        // He keeps running while the arm comes over, so look as far as he gets by the release.
+        float ahead = FrontClear + _stride * TargetWatch.ReleaseFrames;
+        return float.IsPositiveInfinity(ScreenReader.WallAhead(at + Vector3.UnitY, holder.Transform.Forward, ahead));
     }
 
     /// <summary>The next standing team-mate down the field.</summary>

@@ -73,6 +73,84 @@ public sealed class ScreenReader
             if (t.Owner.ActiveInHierarchy && !t.IsDestroyed) into.Add((t.Transform.Position, t.mult));
     }
 
+    /// <summary>
+    /// How far along the ground from <paramref name="from"/> towards <paramref name="dir"/> the first
+    /// wall stands, within <paramref name="range"/>; infinity when the way is open. Anything else
+    /// in the way (a rail, the track) hides what lies behind it, as it does to the eye.
+    /// </summary>
+    public static float WallAhead(Vector3 from, Vector3 dir, float range)
+    {
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f || GCM.inst is not { } gm) return float.PositiveInfinity;
+        dir = Vector3.Normalize(dir);
+        float gone = 0;
+        // The eye looks past the holder's own body and the ball in his hand.
+        for (var i = 0; i < 4 && gone < range; i++)
+        {
+            if (!Physics.Raycast(from, dir, out var hit, range - gone, gm.defaultLayer)) return float.PositiveInfinity;
+            var owner = hit.Collider.Owner;
+            if (owner.CompareTag(GameTags.Obs)) return gone + hit.Distance;
+            if (owner.GetComponentInParent<PlayerScript>() == null && owner.GetComponentInParent<BallScript>() == null) return float.PositiveInfinity;
+            float skip = hit.Distance + 0.05f;
+            from += dir * skip;
+            gone += skip;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Whether a ball let go at <paramref name="from"/> along <paramref name="dir"/> would meet
+    /// anything solid (a wall, a rail, the rising track) in its first <paramref name="dist"/>
+    /// metres, following the low arc every throw is seen to fly.
+    /// </summary>
+    public static bool FlightBlocked(Vector3 from, Vector3 dir, float dist)
+    {
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f || GCM.inst is not { } gm) return false;
+        dir = Vector3.Normalize(dir);
+        var side = new Vector3(dir.Z, 0, -dir.X) * FlightHalfWidth;
+        var a = from;
+        for (float s = FlightStep; s - FlightStep < dist; s += FlightStep)
+        {
+            float at = MathF.Min(s, dist);
+            var b = from + dir * at;
+            b.Y = from.Y + Tuning.BallCurve.Evaluate(at / 110f) * Tuning.BallHeight;
+            if (Solid(a, b, gm) || Solid(a + side, b + side, gm) || Solid(a - side, b - side, gm)) return true;
+            a = b;
+        }
+        return false;
+    }
+
+    /// <summary>Whether there is track under a point (seen from above).</summary>
+    public static bool GroundAt(Vector3 p)
+    {
+        if (GCM.inst is not { } gm) return true;
+        return Physics.Raycast(p + Vector3.UnitY * 4, -Vector3.UnitY, 12, gm.defaultLayer);
+    }
+
+    /// <summary>How wide the ball's path is looked at, each side of its centre.</summary>
+    public const float FlightHalfWidth = 0.3f;
+    private const float FlightStep = 2f;
+
+    // Something in the way between a and b other than the team and the ball.
+    private static bool Solid(Vector3 a, Vector3 b, GCM gm)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return false;
+        d /= len;
+        for (var i = 0; i < 4 && len > 0; i++)
+        {
+            if (!Physics.Raycast(a, d, out var hit, len, gm.defaultLayer)) return false;
+            var owner = hit.Collider.Owner;
+            if (owner.GetComponentInParent<PlayerScript>() == null && owner.GetComponentInParent<BallScript>() == null) return true;
+            float skip = hit.Distance + 0.05f;
+            a += d * skip;
+            len -= skip;
+        }
+        return false;
+    }
+
     public static Vector2 OnScreen(Vector3 world)
     {
         var cam = Camera.Main;

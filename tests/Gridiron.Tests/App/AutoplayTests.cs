@@ -142,3 +142,48 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(level.GetProperty("coinsAwarded").GetInt32() > 0);
     }
 }
+
+/// <summary>What the built-in player sees of the way between the holder and a team-mate 40 ahead.</summary>
+public sealed class AutoplaySightTests
+{
+    private static void Wall(Vector3 at, float across)
+    {
+        // Laid across the track: the piece runs along its own z, turned to run along x.
+        var w = OpponentArt.Wall.Instantiate(at - new Vector3(across / 2, 0, 0), MathX.Euler(0, 90, 0));
+        w.Transform.LocalScale = new Vector3(1, 1, across);
+    }
+
+    private static void Rail(Vector3 at)
+    {
+        var r = Scene.Current!.CreateObject("Rail", at);
+        r.Tag = GameTags.Rail;
+        r.AddComponent(new BoxCollider { Size = new Vector3(3, 1, 3) });
+    }
+
+    [Theory]
+    [InlineData("none", 0f, 0f, false, false)]
+    [InlineData("wall", 0f, 2.5f, true, true)]     // right ahead: the throw would bounce straight back
+    [InlineData("wall", 0f, 20f, true, false)]     // half way: the ball clears it, but the team-mate cannot take it
+    [InlineData("wall", 6f, 20f, false, false)]    // beside the line
+    [InlineData("wall", 0f, 60f, false, false)]    // beyond the team-mate
+    [InlineData("rail", 0f, 1.5f, false, true)]    // at hand height: the ball drops on it
+    [InlineData("rail", 0f, 25f, false, false)]    // well under the arc by then
+    public void The_throw_line_is_shut_only_by_what_stands_in_the_ball_s_way(string kind, float x, float z, bool wall, bool blocked)
+    {
+        using var f = PassField.Flat(1, new Vector3(0, 0, 0), new Vector3(0, 0, 40));
+        var ball = f.Ball.Transform.Position;
+        if (kind == "wall") Wall(new Vector3(x, 0, z), 6);
+        if (kind == "rail") Rail(new Vector3(x, ball.Y, z));
+        f.Step();
+        Assert.Equal(wall, !float.IsPositiveInfinity(ScreenReader.WallAhead(ball, Vector3.UnitZ, 38)));
+        Assert.Equal(blocked, ScreenReader.FlightBlocked(ball, Vector3.UnitZ, 38));
+    }
+
+    [Fact]
+    public void The_track_is_seen_underfoot_and_missed_past_its_edge()
+    {
+        using var f = PassField.Flat(1, new Vector3(0, 0, 0), new Vector3(0, 0, 40));
+        Assert.True(ScreenReader.GroundAt(new Vector3(8, 0, 10)));
+        Assert.False(ScreenReader.GroundAt(new Vector3(12, 0, 10)));
+    }
+}

@@ -8,9 +8,9 @@ namespace Gridiron.Tests.Game;
 public sealed class PassPlayTests(ITestOutputHelper log)
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
     [InlineData(4)]
+    [InlineData(3)]
+    [InlineData(8)]
     public void A_player_aiming_at_the_next_team_mate_passes_level_one_down_to_a_bonus_target(int seed)
     {
         using var f = PassField.Generated(seed, 1);
