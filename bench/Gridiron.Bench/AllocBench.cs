@@ -122,24 +122,7 @@ public static class AllocBench
         long total = 0;
         for (var seed = 1; seed <= 5; seed++)
         {
-            EngineLoop.Reset(seed);
-            GCM.cl = 30;
-            Scenes.LoadNow(GameScenes.Main);
-            for (var i = 0; i < 10; i++) EngineLoop.Step();
-            var gm = GCM.inst!;
-            var ball = BallScript.Instance!;
-            var seg = Scene.Current!.FindFirst<WavyCreator>()!;
-            GCM.Playing = true;
-            ball.Transform.SetParent(null, true);
-            ball.Transform.Position = seg.SurfacePoint(0, seg.length * 0.5f) + System.Numerics.Vector3.UnitY;
-            gm.current = null;
-            ball.MakeKinematic();
-            var g = ball.NullYPos;
-            foreach (var e in gm.enemies)
-            {
-                e.jumping = false;
-                if (System.Numerics.Vector3.Distance(e.Transform.Position, g) < 95f) e.chasing = true;
-            }
+            var gm = ChaseField.Load(seed, 30);
             for (var i = 0; i < 1020; i++)
             {
                 Wrap(Scene.Current!);

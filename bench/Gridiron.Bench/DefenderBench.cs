@@ -24,29 +24,7 @@ public static class DefenderBench
         int steady = 0, chasingSum = 0;
         for (var seed = 1; seed <= 5; seed++)
         {
-            EngineLoop.Reset(seed);
-            GCM.cl = level;
-            Scenes.LoadNow(GameScenes.Main);
-            for (var i = 0; i < 10; i++) EngineLoop.Step();
-            var gm = GCM.inst!;
-            var ball = BallScript.Instance!;
-            var seg = Scene.Current!.FindFirst<WavyCreator>()!;
-            GCM.Playing = true;
-            // A ball in flight over the middle of the first track, held there: nobody to tackle.
-            ball.Transform.SetParent(null, true);
-            ball.Transform.Position = seg.SurfacePoint(0, seg.length * 0.5f) + Vector3.UnitY;
-            gm.current = null;
-            ball.MakeKinematic();
-            var g = ball.NullYPos;
-            bool none = args.Contains("--none");
-            for (var k = gm.enemies.Count - 1; k >= 0; k--)
-            {
-                var e = gm.enemies[k];
-                e.jumping = false;
-                if (none) e.Die(false);
-                // Everyone in reach joins at once rather than as the ball comes near.
-                else if (Vector3.Distance(e.Transform.Position, g) < 95f) e.chasing = true;
-            }
+            var gm = ChaseField.Load(seed, level, args.Contains("--none"));
             for (var i = 0; i < warm + frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
