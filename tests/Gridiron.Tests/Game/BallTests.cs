@@ -62,20 +62,27 @@ public sealed class BallTests
         Assert.Equal(lost, GCM.Over);
     }
 
-    [Fact]
-    public void Six_wall_hits_bounce_and_pay_three_each_then_the_seventh_drops_the_ball()
+    /// <summary>A pass in flight, with a wall ("Obs") off to the side that the tests touch the detector with.</summary>
+    private static BoxCollider ThrowPastAWall(PassField f, Vector3 wallSize)
     {
-        using var f = PassField.Flat(1, Line);
         f.Hold(0.5f, 0.4f);
         f.Step(3);
         f.Lift();
         Assert.True(f.Until(() => f.Ball.inAir && f.Gm.current == null, 60));
         var wall = Scene.Current!.CreateObject("Wall");
         wall.Tag = GameTags.Obs;
-        var wallCol = wall.AddComponent(new BoxCollider { Size = new Vector3(1, 4, 10) });
+        var col = wall.AddComponent(new BoxCollider { Size = wallSize });
         wall.Transform.Position = new Vector3(60, 0, 0);
-        var det = BallDetector.Instance!;
         f.Step(2);
+        return col;
+    }
+
+    [Fact]
+    public void Six_wall_hits_bounce_and_pay_three_each_then_the_seventh_drops_the_ball()
+    {
+        using var f = PassField.Flat(1, Line);
+        var wallCol = ThrowPastAWall(f, new Vector3(1, 4, 10));
+        var det = BallDetector.Instance!;
         int earned = f.Gm.earned;
 
         for (var hit = 1; hit <= 6; hit++)
@@ -98,15 +105,7 @@ public sealed class BallTests
     public void A_wall_hit_while_cooling_down_is_ignored()
     {
         using var f = PassField.Flat(1, Line);
-        f.Hold(0.5f, 0.4f);
-        f.Step(3);
-        f.Lift();
-        Assert.True(f.Until(() => f.Ball.inAir && f.Gm.current == null, 60));
-        var wall = Scene.Current!.CreateObject("Wall");
-        wall.Tag = GameTags.Obs;
-        wall.Transform.Position = new Vector3(60, 0, 0);
-        var col = wall.AddComponent(new BoxCollider());
-        f.Step(2);
+        var col = ThrowPastAWall(f, Vector3.One);
         var det = BallDetector.Instance!;
         det.OnTriggerEnter(col);
         f.Step(4);
