@@ -38,7 +38,13 @@ public sealed class GameSession : IDisposable
     /// <summary>When set (GRIDIRON_AUTOPLAY=1), the scripted pass player plays instead of the finger.</summary>
     public PassPilot? Pilot { get; set; } = Environment.GetEnvironmentVariable("GRIDIRON_AUTOPLAY") == "1" ? new PassPilot() : null;
     public int Frame => GameTime.Frame;
-    public bool QuitRequested { get; set; }
+    /// <summary>The host should stop: asked by the host itself or by the game (its quit button).</summary>
+    public bool QuitRequested
+    {
+        get => _quit || Platform.QuitRequested;
+        set => _quit = value;
+    }
+    private bool _quit;
     public IReadOnlyList<double> SimMsPerFrame => _simMs;
     public IReadOnlyList<string> Exceptions => _exceptions;
     public int ExceptionCount { get; private set; }
@@ -69,6 +75,13 @@ public sealed class GameSession : IDisposable
         if (_settling > 0) { _settling--; return; }
         _steadyBytes += used;
         _steadyFrames++;
+    }
+
+    /// <summary>A frame while the game is paused: only the UI takes the finger; nothing is timed or counted.</summary>
+    public void StepPaused(in FingerSample finger)
+    {
+        try { EngineLoop.StepUi(finger); }
+        catch (Exception ex) { Record(ex); }
     }
 
     public double MedianSimMs()

@@ -66,7 +66,11 @@ public static class Launcher
             if (replay != null) GCM.cl = replay.Level;
             else if (o.Level is { } level) GCM.cl = level;
             int seed = replay?.Seed ?? o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
-            var (w, h) = replay != null ? (replay.ScreenWidth, replay.ScreenHeight) : o.WindowSize ?? (540, 960);
+            Platform.DevTools = o.Dev;
+            // A window is opened as the player left it, unless the command line or a replay says otherwise.
+            var restore = !o.Headless && replay == null && o.WindowSize == null ? WindowState.Load(dataDir) : null;
+            var (w, h) = replay != null ? (replay.ScreenWidth, replay.ScreenHeight)
+                : o.WindowSize ?? (restore is { } r ? (r.Width, r.Height) : (540, 960));
             if (o.Headless) { Screen.Width = w; Screen.Height = h; }
 
             Recording? record = null;
@@ -75,7 +79,9 @@ public static class Launcher
                 var prefsFile = Path.Combine(dataDir, FilePrefsStore.FileName);
                 record = new Recording
                 {
-                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, ScreenWidth = w, ScreenHeight = h, Autoplayed = o.Autoplay,
+                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, Autoplayed = o.Autoplay,
+                    // The game screen, not the window: a wide window letterboxes the same portrait view.
+                    ScreenWidth = o.Headless ? w : ViewRect.Fit(w, h).Width, ScreenHeight = o.Headless ? h : ViewRect.Fit(w, h).Height,
                     Progress = File.Exists(prefsFile) ? File.ReadAllBytes(prefsFile) : Array.Empty<byte>(),
                 };
             }
@@ -98,7 +104,10 @@ public static class Launcher
                 var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
                 var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
                 {
-                    Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath,
+                    Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Verbose = o.Verbose,
+                    Restore = restore,
+                    // Automated runs (a frame count, a replay) leave the player's window as it was.
+                    StateDirectory = o.Frames == null && replay == null ? dataDir : null,
                 };
                 if (driver != null) WindowHost.FingerSource = pointer => driver.WindowFrame(session, pointer);
                 try { code = WindowHost.Run(session, settings); }
@@ -128,6 +137,7 @@ public static class Launcher
         finally
         {
             publisher?.Dispose();
+            Platform.DevTools = false;
             Prefs.Store = previousStore;
             Platform.Publisher = previousPublisher;
             if (tempDir != null && Directory.Exists(tempDir))

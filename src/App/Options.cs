@@ -24,7 +24,7 @@ public sealed class Options
         new("--data-dir", "DIR", "folder of the saved progress (headless default: a fresh temporary folder)", Text, (o, v) => o.DataDir = (string)v),
         new("--cohort", "NAME", "experiment cohort the publisher stand-in reports", Text, (o, v) => o.Cohort = (string)v),
         new("--report", "PATH", "write a JSON summary at exit to PATH, or to standard output for -", Text, (o, v) => o.ReportPath = (string)v),
-        new("--window", "WxH", "window size in pixels (default 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
+        new("--window", "WxH", "window size in pixels (default: as last left, else 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
         new("--autoplay", null, "let the built-in player play (in the window as a demo, or headless)", Set: (o, _) => o.Autoplay = true),
@@ -32,11 +32,15 @@ public sealed class Options
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
         new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
+        new("--dev", null, "show the development controls (level skips on the menu)", Set: (o, _) => o.Dev = true),
+        new("--verbose", null, "show the graphics and sound libraries' own logs", Set: (o, _) => o.Verbose = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
 
     public bool Headless { get; private set; }
     public bool NoRewarded { get; private set; }
+    public bool Dev { get; private set; }
+    public bool Verbose { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }

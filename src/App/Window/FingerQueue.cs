@@ -14,9 +14,14 @@ public sealed class FingerQueue
     private Vector2 _position;
     private int _touches;
 
+    /// <summary>The finger is down as of the last poll.</summary>
+    public bool IsDown => _down;
+
     /// <summary>One poll of the pointer; position in game-view pixels.</summary>
     public void Observe(bool down, Vector2 position, int touchCount)
     {
+        // A lift not yet reported keeps the place it was lifted at (a tap lands where it was made).
+        if (!down && !_down && _releasedAfterPress) return;
         if (down && !_down) { _pressedSince = true; _releasedAfterPress = false; }
         if (!down && _down && _pressedSince) _releasedAfterPress = true;
         _down = down;

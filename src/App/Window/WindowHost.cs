@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Gridiron.App.Window.Ui;
 using Gridiron.Engine;
+using Gridiron.Game;
 using Raylib_cs;
 
 namespace Gridiron.App.Window;
@@ -37,26 +38,39 @@ public static class WindowHost
     internal static OpenWindow Open(WindowSettings settings)
     {
         PreviewScene.Register();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var log = settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(log);
+        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         var icon = Icon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+        var p = Raylib.GetWindowPosition();
+        var mode = new WindowMode(new WindowState((int)p.X, (int)p.Y, settings.Width, settings.Height, false));
+        if (settings.Restore is { } r)
+        {
+            if (WindowMode.OnSomeMonitor(r.X, r.Y)) Raylib.SetWindowPosition(r.X, r.Y);
+            if (r.Fullscreen) mode.Toggle();
+        }
 
-        // raylib's own warning would make a second line; ours says it once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // The sound library's device probe is its own business; our line says when there is no device.
+        if (!settings.Verbose)
+        {
+            AlsaLog.Mute();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        }
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(log);
         RaylibAudioOutput? audio = null;
         if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioOutput();
         else Console.WriteLine("no sound device; playing silently");
 
         var renderer = new SceneRenderer();
         UiPainter.Load();
-        return new OpenWindow(renderer, audio);
+        return new OpenWindow(renderer, audio, mode);
     }
 
     internal sealed class OpenWindow : IDisposable
@@ -64,7 +78,9 @@ public static class WindowHost
         private readonly SceneRenderer _renderer;
         private readonly RaylibAudioOutput? _audio;
 
-        public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio) { _renderer = renderer; _audio = audio; }
+        public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode) { _renderer = renderer; _audio = audio; Mode = mode; }
+
+        public WindowMode Mode { get; }
 
         /// <summary>Runs a session until it quits, the window closes or its frame count is reached.</summary>
         public int Play(GameSession session, WindowSettings settings)
@@ -78,9 +94,18 @@ public static class WindowHost
                 }
                 Scenes.LoadNow(name);
             }
+            // One window serves many runs in the tests: take the size this run asks for.
+            if (!Mode.Fullscreen && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
+                Raylib.SetWindowSize(settings.Width, settings.Height);
             if (_audio is not null) Audio.Output = _audio;
-            try { return Loop(session, settings, _renderer, _audio); }
-            finally { Audio.Output = new SilentAudioOutput(); }
+            try { return Loop(session, settings, _renderer, _audio, Mode); }
+            finally
+            {
+                Audio.Output = new SilentAudioOutput();
+                GameTime.Paused = false;
+                if (settings.StateDirectory is { } dir && !Mode.State().Save(dir))
+                    Console.Error.WriteLine($"could not remember the window in {Path.Combine(dir, WindowState.FileName)}");
+            }
         }
 
         public void Dispose()
@@ -94,17 +119,19 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio)
+    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode)
     {
         var cost = FrameCost.FromEnvironment();
-        try { return Loop(session, settings, renderer, audio, cost); }
+        try { return Loop(session, settings, renderer, audio, mode, cost); }
         finally { cost?.Print(Console.Out); }
     }
 
-    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, FrameCost? cost)
+    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode, FrameCost? cost)
     {
         var pacer = new FramePacer();
         var finger = new FingerQueue();
+        var input = new WindowInput(finger);
+        var focus = new UiFocus();
         var clock = Stopwatch.StartNew();
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
@@ -114,15 +141,28 @@ public static class WindowHost
         double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
+        bool wasFocused = Raylib.IsWindowFocused(), wasMinimised = Raylib.IsWindowMinimized();
 
-        while (!Raylib.WindowShouldClose() && !session.QuitRequested)
+        while (true)
         {
             var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.Width = view.Width;
             Screen.Height = view.Height;
             View = view;
-            Sample(finger, view);
-            if (_fullscreenRequested) { _fullscreenRequested = false; Raylib.ToggleBorderlessWindowed(); }
+            input.Poll(view, clock.Elapsed.TotalSeconds);
+            if (input.CloseRequested || session.QuitRequested) break;
+            if (WindowInput.Take(ref input.FullscreenRequested)) mode.Toggle();
+            if (WindowInput.Take(ref input.MuteRequested)) PausePanel.ToggleSound();
+            if (WindowInput.Take(ref input.PauseRequested))
+            {
+                if (GameTime.Paused) PausePanel.Close();
+                else PausePanel.Open();
+            }
+            // Looking away pauses a person's game; automated runs keep their frame count.
+            bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+            if (!lockstep && !GameTime.Paused && ((wasFocused && !focused) || (minimised && !wasMinimised))) PausePanel.Open();
+            wasFocused = focused;
+            wasMinimised = minimised;
 
             double now = clock.Elapsed.TotalSeconds;
             int steps = lockstep ? 1 : pacer.Advance(now - last);
@@ -130,9 +170,14 @@ public static class WindowHost
             bool done = false;
             for (var i = 0; i < steps; i++)
             {
-                Keys.FeverShortcutPressed = _feverRequested || session.Frame - startFrame == ScriptedFeverFrame;
-                _feverRequested = false;
                 var sample = finger.Take();
+                if (GameTime.Paused)
+                {
+                    session.StepPaused(sample);
+                    if (session.QuitRequested) break;
+                    continue;
+                }
+                Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested) || session.Frame - startFrame == ScriptedFeverFrame;
                 if (FingerSource is { } source) sample = source(sample);
                 session.Step(sample);
                 Keys.FeverShortcutPressed = false;
@@ -147,10 +192,13 @@ public static class WindowHost
             var shaken = Shake(view);
             renderer.Draw(shaken, view, Raylib.GetScreenHeight());
             if (Scene.Current?.Name == PreviewScene.Name) PreviewScene.DrawOverlay(view);
-            UiPainter.Draw();
-            if (_shotRequested)
+            UiPainter.Draw(view);
+            focus.Update(UiPainter.LastNodes, input.FocusStep, (float)view.Width * view.Height);
+            input.FocusStep = 0;
+            if (WindowInput.Take(ref input.TapFocusRequested) && focus.TryCentre(out var at)) input.Tap(at);
+            if (input.KeysActive) DrawFocus(focus, view);
+            if (WindowInput.Take(ref input.ShotRequested))
             {
-                _shotRequested = false;
                 var path = Screenshots.NextPath();
                 Console.WriteLine(Screenshots.Write(path) ? $"screenshot saved to {path}" : $"could not write a screenshot to {path}");
             }
@@ -163,47 +211,36 @@ public static class WindowHost
             Raylib.EndDrawing();
             cost?.End();
             if (done) return 0;
-            if (!lockstep) WaitForNextFrame(clock, now + drawInterval, finger, view);
+            if (!lockstep) WaitForNextFrame(clock, now + drawInterval, input, view);
         }
         if (settings.ScreenshotPath is not null) Console.Error.WriteLine("the window closed before the last frame; no screenshot written");
         return 0;
     }
 
     /// <summary>Sleeps until the next drawn frame is due, polling input meanwhile so short taps are seen.</summary>
-    private static void WaitForNextFrame(Stopwatch clock, double due, FingerQueue finger, ViewRect view)
+    private static void WaitForNextFrame(Stopwatch clock, double due, WindowInput input, ViewRect view)
     {
-        while (clock.Elapsed.TotalSeconds < due - 0.0015)
+        while (clock.Elapsed.TotalSeconds < due - 0.0015 && !input.CloseRequested)
         {
             Thread.Sleep(1);
             Raylib.PollInputEvents();
-            Sample(finger, view);
+            input.Poll(view, clock.Elapsed.TotalSeconds);
         }
     }
 
-    // Keys seen at any poll, acted on by the next drawn or game frame.
-    private static bool _shotRequested, _feverRequested, _fullscreenRequested;
     // Automation presses "g" at this frame of the run (GR_FEVER_AT), so the fever can be filmed.
     private static readonly int ScriptedFeverFrame = int.TryParse(Environment.GetEnvironmentVariable("GR_FEVER_AT"), out var f) ? f : -1;
 
-    private static void Sample(FingerQueue finger, ViewRect view)
+    /// <summary>A ring round the button Enter would tap.</summary>
+    private static void DrawFocus(UiFocus focus, ViewRect view)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _shotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.G)) _feverRequested = true;
-        int touches = Raylib.GetTouchPointCount();
-        Vector2 p;
-        bool down;
-        if (touches > 0)
-        {
-            p = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            p = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        finger.Observe(down, new Vector2(p.X - view.X, p.Y - view.Y), touches);
+        if (focus.Focused is null) return;
+        var b = focus.FocusedRect;
+        const float pad = 8f;
+        var ring = new Rectangle(b.X + view.X - pad, b.Y + view.Y - pad, b.Width + pad * 2, b.Height + pad * 2);
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, MathF.Max(3f, view.Width / 150f), new Color(255, 214, 58, 255));
+        Raylib.EndScissorMode();
     }
 
     private static ViewRect Shake(ViewRect view)

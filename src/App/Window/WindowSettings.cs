@@ -10,6 +10,15 @@ public sealed record WindowSettings(int Width = 540, int Height = 960, int? Fram
     /// <summary>A scene to load instead of the game's first one; "preview" names the stand-in menu.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Where the window was left last time (position, fullscreen); its size is already in Width and Height.</summary>
+    public WindowState? Restore { get; init; }
+
+    /// <summary>The folder to remember the window in at exit; null remembers nothing.</summary>
+    public string? StateDirectory { get; init; }
+
+    /// <summary>raylib's and the sound library's own logs are shown.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Reads --window WxH, --frames N, --screenshot PATH and --scene NAME (or GRIDIRON_SCENE); ignores the rest.</summary>
     public static WindowSettings Parse(IReadOnlyList<string> args, string? sceneFromEnvironment = null)
     {

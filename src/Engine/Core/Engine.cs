@@ -57,4 +57,15 @@ public static class EngineLoop
     }
 
     public static void Step() => Step(default);
+
+    /// <summary>
+    /// While the game is paused: the finger reaches the UI and nothing else runs (no clock, no
+    /// posted callbacks, no scene). The play's own finger comes back with the next <see cref="Step"/>,
+    /// so a pause leaves no trace in what the game saw.
+    /// </summary>
+    public static void StepUi(in FingerSample finger)
+    {
+        Finger.FeedAside(finger);
+        UiSystem.ProcessInput();
+    }
 }

@@ -21,6 +21,9 @@ public struct FingerSample
 public static class Finger
 {
     private static FingerSample _now, _before;
+    // The play's finger, kept while the UI alone takes samples (a pause), so play resumes from it.
+    private static FingerSample _keptNow, _keptBefore;
+    private static bool _aside;
 
     public static bool IsDown => _now.Down;
     public static bool MouseButtonDown => _now.Down && _now.TouchCount == 0;
@@ -36,6 +39,16 @@ public static class Finger
 
     public static void Feed(in FingerSample sample)
     {
+        if (_aside) { _now = _keptNow; _before = _keptBefore; _aside = false; }
+        _before = _now;
+        _now = sample;
+        ConsumedByUi = false;
+    }
+
+    /// <summary>A sample for the UI alone: the play's finger is set aside until the next <see cref="Feed"/>.</summary>
+    public static void FeedAside(in FingerSample sample)
+    {
+        if (!_aside) { _keptNow = _now; _keptBefore = _before; _aside = true; }
         _before = _now;
         _now = sample;
         ConsumedByUi = false;
@@ -45,6 +58,7 @@ public static class Finger
     {
         _now = default;
         _before = default;
+        _aside = false;
         ConsumedByUi = false;
     }
 }

@@ -22,6 +22,11 @@ public static class GameTime
     public static float Time => (float)_time;
     public static float UnscaledTime => (float)_unscaledTime;
     public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>
+    /// The game stands still: hosts run no game frames (no play, routines or timers), only the
+    /// UI's input through <see cref="EngineLoop.StepUi"/>.
+    /// </summary>
+    public static bool Paused { get; set; }
     public static int VSyncCount { get; set; } = 1;
 
     internal static void Advance()
@@ -39,5 +44,6 @@ public static class GameTime
         _unscaledTime = 0;
         TimeScale = 1f;
         TargetFrameRate = 60;
+        Paused = false;
     }
 }

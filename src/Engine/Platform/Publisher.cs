@@ -49,6 +49,12 @@ public static class Platform
     public static IPublisher Publisher { get; set; } = new NullPublisher();
     public static string SystemLanguage { get; set; } = "English";
     public static bool IsAndroid => false;
+    /// <summary>The development controls (level skips) show; set by the host from its command line.</summary>
+    public static bool DevTools { get; set; }
+    /// <summary>The game asked to end (its quit button); the host stops after the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void RequestQuit() => QuitRequested = true;
 
     /// <summary>Runs action at the start of the next frame, on the main thread.</summary>
     public static void Post(Action action)
@@ -70,6 +76,7 @@ public static class Platform
 
     internal static void Reset()
     {
+        QuitRequested = false;
         lock (Posted) Posted.Clear();
     }
 }

@@ -5,7 +5,7 @@ namespace Gridiron.Game;
 
 /// <summary>
 /// A burst of coin images that fly out, hang, then each fly to the coin counter. The burst is
-/// done when its last coin lands; with autoReload the level is then left.
+/// done when its last coin lands; with autoReload the level is then left through the screen flow.
 /// Positions are canvas units (y down).
 /// </summary>
 public sealed class CoinAnimScript : Component
@@ -23,8 +23,6 @@ public sealed class CoinAnimScript : Component
     /// <summary>The coin counter the coins fly to.</summary>
     public UIRect? endRT;
     public bool playing;
-    /// <summary>How the level is left after a burst with autoReload; the screen flow sets it.</summary>
-    public Action? reload;
 
     protected override void OnCreated()
     {
@@ -63,6 +61,6 @@ public sealed class CoinAnimScript : Component
     public void Done()
     {
         playing = false;
-        if (autoReload) reload?.Invoke();
+        if (autoReload) CanvasScript.inst?.GameCompleteReload();
     }
 }

@@ -37,7 +37,7 @@ public sealed class BallScript : Component, IFrameUpdate
     public SceneObject? fireTorch;
 
     private readonly Action _gameOver;
-    private const float BelowSelf = BallArt.Radius + 0.02f;
+    private Vector3 _ownScale = Vector3.One;
 
     public BallScript() => _gameOver = GameOver;
 
@@ -47,8 +47,30 @@ public sealed class BallScript : Component, IFrameUpdate
         get
         {
             var p = Transform.Position;
-            int mask = GCM.inst?.defaultLayer ?? 1;
-            return Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 100, mask) ? hit.Point : p;
+            return Below(p + Vector3.UnitY, 100, out var hit) ? hit.Point : p;
+        }
+    }
+
+    /// <summary>
+    /// A ray straight down on the field's layer that looks through the ball's own collider, which
+    /// is solid while the ball is loose and, at any size, may hold the ray's start.
+    /// </summary>
+    private bool Below(Vector3 origin, float length, out RaycastHit hit)
+    {
+        int mask = GCM.inst?.defaultLayer ?? 1;
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out hit, length, mask)) return false;
+        if (hit.Collider != mainCol) return true;
+        float under = Transform.Position.Y - OwnRadius - 0.01f;
+        float left = length - (origin.Y - under);
+        return left > 0 && Physics.Raycast(origin with { Y = under }, -Vector3.UnitY, out hit, left, mask);
+    }
+
+    private float OwnRadius
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            return (mainCol as SphereCollider)?.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)) ?? 0;
         }
     }
 
@@ -58,6 +80,7 @@ public sealed class BallScript : Component, IFrameUpdate
         rb = GetComponent<Rigidbody>();
         mainCol = GetComponent<Collider>();
         child = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        _ownScale = Transform.LossyScale;
     }
 
     protected override void OnFirstFrame()
@@ -118,9 +141,7 @@ public sealed class BallScript : Component, IFrameUpdate
 
         if (Transform.Parent != null) return;
         float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
-        // From just under the ball: a ray from inside its own collider would hit the ball itself.
-        if (gm.passCount >= 1 && pos.Y < lowest - 1
-            && !Physics.Raycast(pos - Vector3.UnitY * BelowSelf, -Vector3.UnitY, out _, 5, gm.defaultLayer))
+        if (gm.passCount >= 1 && pos.Y < lowest - 1 && !Below(pos, 5, out _))
             GameOver();
         if (!rb.IsKinematic && rb.Velocity.Length() < 20f) idleCounter++;
         else idleCounter = 0;
@@ -171,7 +192,7 @@ public sealed class BallScript : Component, IFrameUpdate
         }
         if (GCM.BonusStage) lastPlayer = holder;
         gm.current = null;
-        Transform.SetParent(null, true);
+        Detach();
         secured = false;
         gm.passCount++;
         FX.inst?.PlayRun(false);
@@ -248,7 +269,7 @@ public sealed class BallScript : Component, IFrameUpdate
         if (mainCol != null) mainCol.IsTrigger = false;
         rb.UseGravity = true;
         rb.ContinuousDetection = true;
-        Transform.SetParent(null, true);
+        Detach();
         if (changeVelocity) rb.Velocity = force;
         else rb.AddImpulse(force);
         if (GCM.BonusStage)
@@ -275,12 +296,23 @@ public sealed class BallScript : Component, IFrameUpdate
         var gm = GCM.inst!;
         gm.current = p;
         gm.lastOrCurrent = p;
-        Transform.SetParent(p.hand ?? p.Transform, false);
+        var hand = p.hand ?? p.Transform;
+        Transform.SetParent(hand, false);
         Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         Transform.LocalRotation = MathX.Euler(0, -90, 100);
+        // A giant's hand is scaled with his body; the ball keeps its own size in it.
+        var hs = hand.LossyScale;
+        Transform.LocalScale = new Vector3(_ownScale.X / hs.X, _ownScale.Y / hs.Y, _ownScale.Z / hs.Z);
         p.cone?.Owner.SetActive(true);
         // The holder is moved by the run, never by its agent.
         if (p.agent != null) p.agent.IsStopped = true;
+    }
+
+    // Out of a hand, the ball is its own size again, whichever hand it left.
+    private void Detach()
+    {
+        Transform.SetParent(null, true);
+        Transform.LocalScale = _ownScale;
     }
 
     /// <summary>The level is won.</summary>
@@ -295,7 +327,7 @@ public sealed class BallScript : Component, IFrameUpdate
     public void GameOver()
     {
         if (!GCM.Playing) return;
-        Transform.SetParent(null, true);
+        Detach();
         RunOutcome.Lose();
         inAir = false;
         if (rb is { IsKinematic: true }) MakeDynamic(Vector3.Zero, false);

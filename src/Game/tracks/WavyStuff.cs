@@ -110,25 +110,11 @@ public sealed class WavyStuff : Component, IFrameUpdate
 
     public EnemyScript? InstantiateEnemy(Vector3 pos, Transform plat)
     {
+        // The factory already settles the defender and gives it its one contact box a frame on.
         var enemy = LevelScript.inst?.InstantiateEnemy(pos, plat);
         if (enemy is null) return null;
         enemy.Transform.Position = CheckHeight(pos);
-        StartRoutine(CheckEnemyOnRail(enemy));
         return enemy;
-    }
-
-    /// <summary>A frame later, settles the defender on the track under it and gives it its contact box.</summary>
-    public IEnumerator CheckEnemyOnRail(EnemyScript enemy)
-    {
-        yield return null;
-        if (enemy.IsDestroyed || enemy.Owner.IsDestroyed) yield break;
-        var p = enemy.Transform.Position;
-        if (Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, DefaultMask) && hit.Collider.Owner.Tag == GameTags.Platform)
-            enemy.Transform.Position = p with { Y = hit.Point.Y };
-        var box = enemy.Owner.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0, 1, 0);
-        box.Size = new Vector3(1, 1, 2.5f);
     }
 
     /// <summary>The point of the surface below pos, or pos when there is none.</summary>

@@ -56,18 +56,12 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
             string level = GCM.cl == 0 ? "TUTORIAL" : "LEVEL " + Num(GCM.cl);
             foreach (var t in levelTexts) t.Text = level;
         }
-        foreach (var b in debugBtns) b.SetActive(IsDevelopmentBuild && !videoMode);
+        foreach (var b in debugBtns) b.SetActive(Platform.DevTools && !videoMode);
         // The burst's coins land on this screen's counter.
         if (CoinAnimScript.inst is { } burst && coinCounter != null) burst.endRT = coinCounter;
         if (!videoMode) Platform.Publisher.ShowBanner();
         Platform.Publisher.ShowCrossPromo();
     }
-
-#if DEBUG
-    private const bool IsDevelopmentBuild = true;
-#else
-    private const bool IsDevelopmentBuild = false;
-#endif
 
     public void OnFrame()
     {

@@ -25,5 +25,6 @@ public static class UiScene
         HudLayout.BuildLoadScreen(root, cs);
 
         PublisherOverlay.Install(s);
+        PauseLayout.Install(s);
     }
 }

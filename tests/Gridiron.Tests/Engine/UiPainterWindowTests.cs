@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.App.Window;
 using Gridiron.App.Window.Ui;
 using Gridiron.Engine;
 using Raylib_cs;
@@ -36,7 +37,7 @@ public sealed class UiPainterWindowTests
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(152, 218, 255, 255));
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                UiPainter.Draw();
+                UiPainter.Draw(new ViewRect(0, 0, Screen.Width, Screen.Height));
                 if (f > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 if (f == 2)
                 {

@@ -31,6 +31,52 @@ public sealed class BallTests
         Assert.Equal(lost, GCM.Over);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    [InlineData(8f)]
+    public void A_ball_of_any_size_falling_off_the_track_is_lost_and_reads_the_track_below_it(float scale)
+    {
+        using var f = PassField.Flat(1, Line);
+        f.Gm.passCount = 1;
+        Loose(f, new Vector3(0, 6, 10), false);
+        f.Ball.Transform.LocalScale = Vector3.One * scale;
+        f.Step();
+        // A solid loose ball 6 above the track: its ground point is the track, never its own top.
+        Assert.Equal(0f, f.Ball.NullYPos.Y, 3);
+
+        f.Ball.Transform.Position = new Vector3(15, -2, 10);
+        f.Step(2);
+        Assert.True(GCM.Over);
+    }
+
+    [Fact]
+    public void The_ball_keeps_its_own_size_through_a_giant_s_hands()
+    {
+        using var f = PassField.Flat(1, Line);
+        var giant = f.Mate(1);
+        giant.mainT!.LocalScale = Vector3.One * Tuning.GiantScale;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            f.Ball.MakeParent(giant);
+            AssertOwnSize(f.Ball);
+            f.Ball.Throw(false, Vector3.UnitZ);
+            AssertOwnSize(f.Ball);
+            f.Ball.inAir = false;
+        }
+        f.Ball.MakeParent(giant);
+        f.Ball.GameOver();
+        AssertOwnSize(f.Ball);
+    }
+
+    private static void AssertOwnSize(BallScript ball)
+    {
+        var s = ball.Transform.LossyScale;
+        Assert.Equal(1f, s.X, 4);
+        Assert.Equal(1f, s.Y, 4);
+        Assert.Equal(1f, s.Z, 4);
+    }
+
     [Fact]
     public void A_slow_loose_ball_ends_the_run_on_its_121st_frame()
     {

@@ -35,51 +35,65 @@ public sealed class CoinBurstTests
     [Fact]
     public void The_burst_is_done_exactly_once_when_its_last_coin_lands_and_only_then_leaves_the_level()
     {
-        using var f = new FeedbackFixture();
+        using var f = new ScreenFixture(level: 2);
         var anim = CoinAnimScript.inst!;
-        int reloads = 0, doneAt = -1;
-        anim.reload = () => { reloads++; doneAt = GameTime.Frame; };
-        int start = GameTime.Frame;
+        int start = GameTime.Frame, doneAt = -1;
         anim.PlayAnim(15, anim.rt!.CanvasPosition, true);
         var coins = anim.coins.ToList();
         var landed = new int[15];
 
-        for (var frame = 1; frame <= 120; frame++)
+        for (var frame = 1; frame <= 120 && doneAt < 0; frame++)
         {
             f.Frames(1);
             for (var i = 0; i < 15; i++)
                 if (landed[i] == 0 && coins[i].IsDestroyed) landed[i] = GameTime.Frame - start;
-            if (landed.Any(l => l == 0)) Assert.Equal(0, reloads);
+            if (landed.Any(l => l == 0)) Assert.Equal(0, f.Pub.Interstitials);
+            else doneAt = GameTime.Frame;
         }
 
         Assert.All(landed, l => Assert.InRange(l, 65, 84));
-        Assert.Equal(1, reloads);
+        Assert.Equal(1, f.Pub.Interstitials);
         Assert.Equal(landed.Max(), doneAt - start);
         Assert.False(anim.playing);
         // Every coin landed on the counter with its own tap.
-        Assert.Equal(15, f.Requests().Count(r => r.Type == HapticType.MediumImpact));
+        Assert.Equal(15, ScreenFixture.HapticsOf(HapticType.MediumImpact, start));
         Assert.Equal(0, anim.Transform.ChildCount);
     }
 
     [Fact]
     public void A_new_burst_replaces_the_old_one_and_alone_decides_when_it_is_done()
     {
-        using var f = new FeedbackFixture();
+        using var f = new ScreenFixture(level: 2);
         var anim = CoinAnimScript.inst!;
-        int done = 0;
-        anim.reload = () => done++;
         anim.PlayAnim(15, anim.rt!.CanvasPosition, true);
         var old = anim.coins;
         f.Frames(10);
         anim.PlayAnim(20, anim.rt.CanvasPosition, true);
         var fresh = anim.coins.ToList();
         while (!old.All(c => c.IsDestroyed)) f.Frames(1);
-        Assert.Equal(0, done);
+        Assert.Equal(0, f.Pub.Interstitials);
         Assert.True(anim.playing);
         while (!fresh.All(c => c.IsDestroyed)) f.Frames(1);
-        Assert.Equal(1, done);
-        f.Frames(30);
-        Assert.Equal(1, done);
+        Assert.Equal(1, f.Pub.Interstitials);
+    }
+
+    [Fact]
+    public void After_the_multiplier_video_the_burst_leaves_for_the_next_level()
+    {
+        using var f = new ScreenFixture(level: 2, unlock: 0.75f);
+        f.StartPlay();
+        ScreenFixture.Gm.earned = 55;
+        ScreenFixture.Canvas.CompleteGame();
+        f.Frames(30 + 40 + 60);
+        ScreenFixture.Canvas.ShowCoinMultiplierRV();
+        var level = f.Scene;
+        f.Pub.FinishVideo(true);
+        // The burst takes at most 84 frames; the interstitial's completion then reloads.
+        for (var i = 0; i < 90 && f.Pub.Interstitials == 0; i++) f.Frames(1);
+        Assert.Equal(1, f.Pub.Interstitials);
+        f.Frames(2);
+        Assert.NotSame(level, f.Scene);
+        Assert.Equal(3, GCM.cl);
     }
 
     [Fact]

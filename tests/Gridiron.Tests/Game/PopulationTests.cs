@@ -202,6 +202,26 @@ public sealed class PopulationTests
         Assert.True(defenders > 100 && railed > 20, $"{defenders} defenders, {railed} levels with a rail");
     }
 
+    [Fact]
+    public void Every_defender_has_exactly_one_contact_box_on_tracks_and_bridges()
+    {
+        int defenders = 0;
+        var boxes = new List<BoxCollider>();
+        for (var level = 1; level <= 6; level++)
+        {
+            var scene = FieldFixture.Load(level, level * 7, frames: 3);
+            foreach (var e in GCM.inst!.enemies)
+            {
+                defenders++;
+                boxes.Clear();
+                e.Owner.GetComponents(boxes);
+                Assert.Single(boxes, b => b.IsTrigger);
+            }
+            scene.Dispose();
+        }
+        Assert.True(defenders > 20, $"{defenders} defenders");
+    }
+
     private static int Count<T>(Scene scene) where T : class
     {
         var list = new List<T>();

@@ -14,20 +14,27 @@ public static class UiPainter
     private static readonly List<UiNode> Nodes = new(512);
     private static readonly List<RectF> Clips = new(8);
 
-    /// <summary>Window position of the game view's top-left corner, when it is not drawn at 0, 0.</summary>
-    public static Vector2 Origin { get; set; }
-
     /// <summary>Nodes drawn in the last frame (for the draw-call budget).</summary>
     public static int LastNodeCount { get; private set; }
 
+    /// <summary>The last frame's draw list, in draw order.</summary>
+    public static IReadOnlyList<UiNode> LastNodes => Nodes;
+
     public static void Load() => UiFonts.Load();
 
-    public static void Draw()
+    /// <summary>
+    /// Draws the canvases into the game view: the same view that maps the pointer into the game
+    /// (<see cref="ViewRect.ToView"/>), so what is drawn is where it answers. Nothing spills onto the bars.
+    /// </summary>
+    public static void Draw(ViewRect view)
     {
         UiSystem.BuildDrawList(Nodes, Clips);
         LastNodeCount = Nodes.Count;
-        bool moved = Origin != Vector2.Zero;
-        if (moved) { Rlgl.PushMatrix(); Rlgl.Translatef(Origin.X, Origin.Y, 0); }
+        var origin = view.Origin;
+        var bounds = new RectF(0, 0, view.Width, view.Height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        Scissor(bounds, origin);
         int clip = -1;
         var span = CollectionsMarshal.AsSpan(Nodes);
         for (var i = 0; i < span.Length; i++)
@@ -37,14 +44,8 @@ public static class UiPainter
             if (n.Image is null && n.Text is null) continue;
             if (n.Clip != clip)
             {
-                if (clip >= 0) Raylib.EndScissorMode();
                 clip = n.Clip;
-                if (clip >= 0)
-                {
-                    var c = Clips[clip];
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X + Origin.X), (int)MathF.Floor(c.Y + Origin.Y),
-                        (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-                }
+                Scissor(clip >= 0 ? Clips[clip].Intersect(bounds) : bounds, origin);
             }
             float rot = n.ScreenRotation;
             bool turned = MathF.Abs(rot) > 0.01f;
@@ -60,8 +61,16 @@ public static class UiPainter
             if (n.Text is { } txt) DrawText(txt, n);
             if (turned) Rlgl.PopMatrix();
         }
-        if (clip >= 0) Raylib.EndScissorMode();
-        if (moved) Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+        Rlgl.PopMatrix();
+    }
+
+    // Scissor rectangles are in window pixels; a new one replaces the last (raylib does not nest them).
+    private static void Scissor(RectF r, Vector2 origin)
+    {
+        int x0 = (int)MathF.Floor(r.X + origin.X), y0 = (int)MathF.Floor(r.Y + origin.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width + origin.X), y1 = (int)MathF.Ceiling(r.Y + r.Height + origin.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public static void Unload()
