@@ -12,6 +12,9 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
     public SceneObject? breakCard, privacyCard;
     public UIText? breakSeconds, privacyBody;
     public UIImage? breakRing;
+    public UIRect? breakClose;
+
+    private const float CloseSize = 130f, CloseInset = 30f;
 
     public static void Install(Scene s)
     {
@@ -32,7 +35,12 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         overlay.breakRing = front;
         overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
         UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -250f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
-        UiKit.Button(card, "Close", "CLOSE", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(460f, 140f), UiArt.Pill, CloseBreak, 60f);
+        // Top left of the card: no button of any screen under a break sits there, so a tap meant
+        // for RETRY, TAP TO PLAY or the offers never ends a break early.
+        var close = UiKit.Button(card, "Close", "", UiKit.TopLeft, new Vector2(CloseInset, CloseInset), new Vector2(CloseSize, CloseSize), UiArt.Pill, CloseBreak);
+        close.Rect!.Pivot = UiKit.TopLeft;
+        UiKit.Icon(close.Rect!, "X", UiIcons.Close, UiKit.Center, new Vector2(0f, -6f), 70f);
+        overlay.breakClose = close.Rect;
         shade.Owner.SetActive(false);
         overlay.breakCard = shade.Owner;
 
