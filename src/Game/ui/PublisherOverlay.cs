@@ -12,7 +12,6 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
     public SceneObject? breakCard, privacyCard;
     public UIText? breakSeconds, privacyBody;
     public UIImage? breakRing;
-    public UIRect? breakClose;
 
     private const float CloseSize = 130f, CloseInset = 30f;
 
@@ -40,7 +39,6 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         var close = UiKit.Button(card, "Close", "", UiKit.TopLeft, new Vector2(CloseInset, CloseInset), new Vector2(CloseSize, CloseSize), UiArt.Pill, CloseBreak);
         close.Rect!.Pivot = UiKit.TopLeft;
         UiKit.Icon(close.Rect!, "X", UiIcons.Close, UiKit.Center, new Vector2(0f, -6f), 70f);
-        overlay.breakClose = close.Rect;
         shade.Owner.SetActive(false);
         overlay.breakCard = shade.Owner;
 
