@@ -39,7 +39,8 @@ public static class CharacterArt
         b.Cylinder(new Vector3(0, 0.62f, 0), 0.09f, 0.08f, 0.12f, 6, skin);
         var torso = b.ToMesh("Torso"); b.Clear();
 
-        b.Sphere(new Vector3(0, 0.2f, 0.02f), 0.2f, 5, 8, skin);
+        // The face stands out of the helmet's front, so a team-mate seen from ahead has one.
+        b.Sphere(new Vector3(0, 0.17f, 0.1f), 0.19f, 5, 8, skin);
         b.Sphere(new Vector3(0, 0.24f, -0.01f), new Vector3(0.27f, 0.26f, 0.28f), 5, 10, helmet);
         b.Box(new Vector3(0, 0.14f, 0.26f), new Vector3(0.3f, 0.05f, 0.05f), Palette.FaceBar);
         b.Box(new Vector3(0, 0.2f, 0.27f), new Vector3(0.05f, 0.14f, 0.04f), Palette.FaceBar);

@@ -246,7 +246,18 @@ public static class FieldTemplates
         {
             // The face looks along the target's local x, across its line of motion.
             b.Matrix = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.12f, TargetCenterHeight, 0);
-            b.Cylinder(Vector3.Zero, 1f, 1f, 0.24f, 20, Rgba.White);
+            b.Cylinder(Vector3.Zero, 1f, 1f, 0.24f, 20, Rgba.White, caps: false);
+            // Both faces in the full colour: the shaded lower cap of a plain cylinder is the one
+            // the camera meets, and it turned the bright targets murky.
+            for (var i = 0; i < 20; i++)
+            {
+                float a0 = i * MathF.Tau / 20, a1 = (i + 1) * MathF.Tau / 20;
+                var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+                var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+                var up = new Vector3(0, 0.24f, 0);
+                b.Triangle(up, up + d0, up + d1, Rgba.White, Vector3.UnitY);
+                b.Triangle(Vector3.Zero, d1, d0, Rgba.White, -Vector3.UnitY);
+            }
         }));
 
         internal static readonly Lazy<MeshData> TargetPost = new(() => Build("target post", b =>

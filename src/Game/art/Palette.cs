@@ -35,8 +35,11 @@ public static class Palette
     public static readonly Rgba Danger = Rgba.Hex("E5393B");
     public static readonly Rgba TextDark = Rgba.Hex("1D2633");
 
-    /// <summary>The bonus targets' colours, lowest multiplier first.</summary>
-    public static readonly Rgba[] BonusColors = { Rgba.Hex("39C16C"), Rgba.Hex("2F8CF0"), Rgba.Hex("B04CE8"), Rgba.Hex("FF4F4F") };
+    /// <summary>
+    /// The bonus targets' colours, lowest multiplier first: four bright ones, none of them a
+    /// green that would sink into the turf.
+    /// </summary>
+    public static readonly Rgba[] BonusColors = { Rgba.Hex("FFC02E"), Rgba.Hex("2F9BFF"), Rgba.Hex("C35CFF"), Rgba.Hex("FF4F6D") };
 
     // The field.
     /// <summary>Strip tint of the yard bands (multiplies the floor colour).</summary>

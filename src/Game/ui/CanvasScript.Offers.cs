@@ -36,7 +36,8 @@ public sealed partial class CanvasScript
     /// <summary>Dresses the card for the item it fills towards.</summary>
     private void ShowUnlockCard(int item)
     {
-        if (unlockIcon != null) unlockIcon.Color = BallArt.ItemColor(item);
+        // The ball's own shop picture, so the card shows what the player will get.
+        if (unlockIcon != null) unlockIcon.TextureId = ShopIcons.Item(item);
         if (unlockTitle != null) unlockTitle.Text = "NEW BALL " + item.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -60,7 +61,8 @@ public sealed partial class CanvasScript
     {
         if (expands[0]) yield break;
         expands[0] = true;
-        bool rv = Platform.Publisher.IsRewardedVideoAvailable;
+        // Tripling nothing is no offer: a level won without coins shows only the next button.
+        bool rv = Platform.Publisher.IsRewardedVideoAvailable && additionalCoinRV > 0;
         nextButton?.SetActive(true);
         nextButtonAlt?.SetActive(false);
         multiplierButton?.Owner.SetActive(rv);

@@ -12,32 +12,23 @@ public static class EndScreensLayout
         BuildFail(root, cs);
     }
 
+    // The complete screen keeps to the lower part of the view: the camera frames the hit target
+    // in the upper part, and the title must not sit on it.
+    private const float CompleteTitleY = 800f, EarnedY = 950f, UnlockTop = 1020f, MultiplierY = 1610f, NextY = 1785f;
+
     private static void BuildComplete(UIRect root, CanvasScript cs)
     {
         var screen = UiKit.Fill(root, "Complete");
         cs.Complete = screen.Owner;
         UiKit.Image(screen, UiArt.Shade.WithAlpha(0.35f), ImageShape.Rect);
-        UiKit.Label(screen, "Title", "COMPLETE!", 136f, UiKit.Top, new Vector2(0f, 450f), new Vector2(960f, 170f), UiArt.Primary);
-        cs.earned = CoinRow(screen, "Earned", 610f);
+        UiKit.Label(screen, "Title", "COMPLETE!", 136f, UiKit.Top, new Vector2(0f, CompleteTitleY), new Vector2(960f, 160f), UiArt.Primary);
+        cs.earned = CoinRow(screen, "Earned", EarnedY);
 
         BuildUnlock(screen, cs);
+        BuildMultiplier(screen, cs);
 
-        var mult = UiKit.At(screen, "Multiplier", UiKit.Top, new Vector2(0f, 1440f), new Vector2(660f, 180f));
-        var multImg = UiKit.Image(mult, UiArt.Primary, ImageShape.Rounded, 42f);
-        multImg.LowerEdge = UiArt.LowerEdge;
-        mult.Owner.AddComponent<UIButton>().OnClick += cs.ShowCoinMultiplierRV;
-        UiKit.Icon(mult, "Play", UiIcons.Play, new Vector2(0f, 0.5f), new Vector2(90f, -6f), 76f, UiArt.CardText);
-        var amount = UiKit.Label(mult, "Amount", "0", 92f, UiKit.Center, new Vector2(10f, -6f), new Vector2(330f, 120f));
-        UiKit.Coin(mult, "Coin", new Vector2(1f, 0.5f), new Vector2(-90f, -6f), 84f);
-        var badge = UiKit.At(mult, "Badge", UiKit.TopRight, new Vector2(10f, -20f), new Vector2(120f, 120f), UiKit.TopRight);
-        UiKit.Image(badge, UiArt.Secondary, ImageShape.Circle);
-        UiKit.Label(badge, "X3", "x3", 60f, UiKit.Center, new Vector2(0f, -2f), new Vector2(100f, 80f));
-        cs.multiplierText = amount;
-        cs.multiplierButton = mult.Transform;
-        mult.Owner.SetActive(false);
-
-        var next = UiKit.At(screen, "NextButtons", UiKit.Top, new Vector2(0f, 1660f), new Vector2(520f, 160f));
-        var nextButton = UiKit.Button(next, "Next", "NEXT", UiKit.Center, Vector2.Zero, new Vector2(520f, 160f), UiArt.Secondary, cs.NextRVOffer);
+        var next = UiKit.At(screen, "NextButtons", UiKit.Top, new Vector2(0f, NextY), new Vector2(520f, 150f));
+        var nextButton = UiKit.Button(next, "Next", "NEXT", UiKit.Center, Vector2.Zero, new Vector2(520f, 150f), UiArt.Secondary, cs.NextRVOffer);
         nextButton.Owner.SetActive(false);
         var alt = UiKit.Node(next, "Spare");
         alt.Owner.SetActive(false);
@@ -46,34 +37,53 @@ public static class EndScreensLayout
         cs.nextButtonAlt = alt.Owner;
     }
 
+    /// <summary>The coin-multiplier offer: play mark, the tripled amount with its coin, and an "x3" badge on the corner, clear of the coin.</summary>
+    private static void BuildMultiplier(UIRect screen, CanvasScript cs)
+    {
+        var mult = UiKit.At(screen, "Multiplier", UiKit.Top, new Vector2(0f, MultiplierY), new Vector2(660f, 170f));
+        var multImg = UiKit.Image(mult, UiArt.Primary, ImageShape.Rounded, 42f);
+        multImg.LowerEdge = UiArt.LowerEdge;
+        mult.Owner.AddComponent<UIButton>().OnClick += cs.ShowCoinMultiplierRV;
+        UiKit.Icon(mult, "Play", UiIcons.Play, new Vector2(0f, 0.5f), new Vector2(90f, -6f), 76f, UiArt.CardText);
+        var amount = UiKit.Label(mult, "Amount", "0", 92f, new Vector2(0f, 0.5f), new Vector2(410f, -6f), new Vector2(250f, 120f));
+        amount.Rect()!.Pivot = new Vector2(1f, 0.5f);
+        amount.AlignH = TextAlignH.Right;
+        UiKit.Coin(mult, "Coin", new Vector2(0f, 0.5f), new Vector2(468f, -6f), 84f);
+        var badge = UiKit.At(mult, "Badge", UiKit.TopRight, new Vector2(-20f, 14f), new Vector2(116f, 116f));
+        UiKit.Image(badge, UiArt.TextOutline, ImageShape.Circle);
+        UiKit.Image(UiKit.Fill(badge, "Face").Stretch(6f, 6f, 6f, 6f), UiArt.Secondary, ImageShape.Circle);
+        UiKit.Label(badge, "X3", "x3", 58f, UiKit.Center, new Vector2(0f, -2f), new Vector2(96f, 76f));
+        cs.multiplierText = amount;
+        cs.multiplierButton = mult.Transform;
+        mult.Owner.SetActive(false);
+    }
+
     /// <summary>The unlock panel: a turning glow behind a card that fills towards the next ball.</summary>
     private static void BuildUnlock(UIRect screen, CanvasScript cs)
     {
-        var panel = UiKit.At(screen, "Unlocking", UiKit.Top, new Vector2(0f, 720f), new Vector2(820f, 620f), UiKit.Top);
-        var glow = UiKit.Icon(panel, "Glow", UiIcons.Rays, UiKit.Top, new Vector2(0f, 230f), 1040f, UiArt.Gold.WithAlpha(0.85f));
+        var panel = UiKit.At(screen, "Unlocking", UiKit.Top, new Vector2(0f, UnlockTop), new Vector2(820f, 520f), UiKit.Top);
+        var glow = UiKit.Icon(panel, "Glow", UiIcons.Rays, UiKit.Top, new Vector2(0f, 190f), 900f, UiArt.Gold.WithAlpha(0.85f));
         glow.Owner.SetActive(false);
 
-        var card = UiKit.Panel(panel, "Card", UiKit.Top, new Vector2(0f, 0f), new Vector2(560f, 470f), UiArt.Card, 40f).Rect()!;
+        var card = UiKit.Panel(panel, "Card", UiKit.Top, new Vector2(0f, 0f), new Vector2(540f, 390f), UiArt.Card, 40f).Rect()!;
         card.Pivot = UiKit.Top;
-        var inset = UiKit.Panel(card, "Inset", UiKit.Top, new Vector2(0f, 140f), new Vector2(230f, 230f), UiArt.CardInset, 115f);
-        var icon = UiKit.Image(UiKit.Fill(inset.Rect()!, "Ball").Stretch(22f, 22f, 22f, 22f), BallArt.ItemColor(1), ImageShape.Circle);
-        cs.unlockIcon = icon;
-        cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 56f, UiKit.Top, new Vector2(0f, 296f), new Vector2(500f, 80f), UiArt.CardText, outline: false);
+        cs.unlockIcon = UiKit.Icon(card, "Ball", ShopIcons.Item(1), UiKit.Top, new Vector2(0f, 125f), 200f);
+        cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 52f, UiKit.Top, new Vector2(0f, 265f), new Vector2(480f, 70f), UiArt.CardText, outline: false);
 
-        var bar = UiKit.Panel(card, "Bar", UiKit.Bottom, new Vector2(-75f, -50f), new Vector2(320f, 56f), UiArt.CardInset, 28f);
-        var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), UiArt.Good, ImageShape.Rounded, 22f);
+        var bar = UiKit.Panel(card, "Bar", UiKit.Bottom, new Vector2(-70f, -48f), new Vector2(320f, 52f), UiArt.CardInset, 26f);
+        var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), UiArt.Good, ImageShape.Rounded, 20f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         cs.itemfill = fill;
-        var pct = UiKit.Label(card, "Percent", "0%", 54f, UiKit.Bottom, new Vector2(180f, -50f), new Vector2(150f, 70f), UiArt.CardText, outline: false);
+        var pct = UiKit.Label(card, "Percent", "0%", 50f, UiKit.Bottom, new Vector2(175f, -48f), new Vector2(150f, 64f), UiArt.CardText, outline: false);
         cs.progPercent = pct;
         cs.progPercentParent = card.Owner;
         cs.unlockCard = card.Owner;
 
         // Under the card; the use button takes the multiplier offer's place, which it only shares when that is gone.
-        var text = UiKit.Label(panel, "Unlocked", "UNLOCKED!", 100f, UiKit.Top, new Vector2(0f, 545f), new Vector2(760f, 140f), UiArt.Primary);
+        var text = UiKit.Label(panel, "Unlocked", "UNLOCKED!", 90f, UiKit.Top, new Vector2(0f, 450f), new Vector2(760f, 100f), UiArt.Primary);
         text.Owner.SetActive(false);
-        var use = UiKit.Button(panel, "Use", "USE IT", UiKit.Top, new Vector2(0f, 720f), new Vector2(560f, 170f), UiArt.Good, cs.UseUnlockedItem, 80f);
+        var use = UiKit.Button(panel, "Use", "USE IT", UiKit.Top, new Vector2(0f, MultiplierY - UnlockTop), new Vector2(560f, 170f), UiArt.Good, cs.UseUnlockedItem, 80f);
         use.Owner.SetActive(false);
 
         cs.unlocking = panel.Transform;

@@ -13,6 +13,8 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
     public UIText? breakSeconds, privacyBody;
     public UIImage? breakRing;
 
+    private const float CloseSize = 130f, CloseInset = 30f;
+
     public static void Install(Scene s)
     {
         var canvas = Canvas.Create(s, "PublisherCanvas", 100);
@@ -21,18 +23,23 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
 
         var shade = UiKit.Blocker(root, "SponsorBreak", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(900f, 1100f), UiArt.Card, 48f).Rect()!;
-        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        // Everything sits below the close button's row, so nothing runs under it.
+        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 240f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
         UiKit.Label(card, "Body", "A few seconds' pause, sponsored\nby the game itself.\nNo adverts, nothing sent anywhere.", 46f,
-            UiKit.Top, new Vector2(0f, 280f), new Vector2(800f, 190f), UiArt.CardText, outline: false);
-        var ring = UiKit.At(card, "Ring", UiKit.Center, new Vector2(0f, 80f), new Vector2(300f, 300f));
+            UiKit.Top, new Vector2(0f, 420f), new Vector2(800f, 190f), UiArt.CardText, outline: false);
+        var ring = UiKit.At(card, "Ring", UiKit.Top, new Vector2(0f, 710f), new Vector2(300f, 300f));
         UiKit.Image(ring, UiArt.CardInset, ImageShape.Ring).RingThickness = 30f;
         var front = UiKit.Image(UiKit.Fill(ring, "Fill"), UiArt.Secondary, ImageShape.Ring);
         front.RingThickness = 30f;
         front.FillMethod = FillMethod.Radial360;
         overlay.breakRing = front;
         overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
-        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -250f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
-        UiKit.Button(card, "Close", "CLOSE", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(460f, 140f), UiArt.Pill, CloseBreak, 60f);
+        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
+        // Top left of the card: no button of any screen under a break sits there, so a tap meant
+        // for RETRY, TAP TO PLAY or the offers never ends a break early.
+        var close = UiKit.Button(card, "Close", "", UiKit.TopLeft, new Vector2(CloseInset, CloseInset), new Vector2(CloseSize, CloseSize), UiArt.Pill, CloseBreak);
+        close.Rect!.Pivot = UiKit.TopLeft;
+        UiKit.Icon(close.Rect!, "X", UiIcons.Close, UiKit.Center, new Vector2(0f, -6f), 70f);
         shade.Owner.SetActive(false);
         overlay.breakCard = shade.Owner;
 

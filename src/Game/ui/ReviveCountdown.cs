@@ -7,8 +7,11 @@ public static class ReviveCountdown
     /// <summary>From this frame on the restart button is shown even if something hid it.</summary>
     public const int RestartFrame = 120;
 
-    /// <summary>Whole seconds left: 3 for the first 60 frames, then 2, 1 and 0.</summary>
-    public static int Seconds(int i) => (Frames - i) / 60;
+    /// <summary>
+    /// Whole seconds left, rounded up: 4, 3, 2, then 1 through the last live frame. Each drop
+    /// comes with the second's light impact; "0" would mean the prompt is already gone.
+    /// </summary>
+    public static int Seconds(int i) => Math.Max(1, (Frames - i + 59) / 60);
 
     public static float Fill(int i) => (float)(Frames - i) / Frames;
 

@@ -91,8 +91,9 @@ public static class ShopLayout
         unlock.Rect!.Pivot = UiKit.Bottom;
         unlock.Transform.GetChild(0).Owner.GetComponent<UIRect>()!.Stretch(20f, 14f, 20f, 90f);
         UiKit.Image(UiKit.Fill(unlock.Rect!, "Cover"), UiArt.Shade.WithAlpha(0.55f), ImageShape.Rounded, UiArt.Radius * 1.5f);
-        UiKit.Coin(unlock.Rect!, "Coin", UiKit.Bottom, new Vector2(-80f, -56f), 64f);
-        var price = UiKit.Label(unlock.Rect!, "Price", "400", 64f, UiKit.Bottom, new Vector2(40f, -56f), new Vector2(200f, 80f));
+        UiKit.Coin(unlock.Rect!, "Coin", UiKit.Bottom, new Vector2(-76f, -56f), 64f);
+        // Left-aligned from just right of the coin, so a longer price grows away from it.
+        var price = UiKit.Label(unlock.Rect!, "Price", "400", 64f, UiKit.Bottom, new Vector2(76f, -56f), new Vector2(200f, 80f));
         price.AlignH = TextAlignH.Left;
         shop.unlockButton = unlock;
 

@@ -9,12 +9,16 @@ namespace Gridiron.Game;
 /// </summary>
 public static class ShopScene
 {
-    // The previews stand in the upper third of the portrait view, above the shop's controls.
-    private const float CameraDistance = 12f;
+    // The previews stand in the band between the title and the page tabs. The camera looks down
+    // a little, so that band is seen level and the character shows its face, not its chin.
+    private const float CameraDistance = 15.5f;
     private const float CameraFov = 40f;
-    private static readonly Vector3 PreviewFeet = new(0f, 1.75f, 0f);
-    private static readonly Vector3 ItemCentre = new(0f, 2.3f, 0f);
+    private const float CameraPitch = 12f;
+    private const float PreviewHeight = 3f;
+    private static readonly Vector3 PreviewFeet = new(0f, PreviewHeight - 1.1f, 0f);
+    private static readonly Vector3 ItemCentre = new(0f, PreviewHeight, 0f);
     private const float ItemScale = 4.2f;
+    // Facing the camera, turned a little so the build reads.
     private const float PreviewYaw = 200f;
     private static readonly Vector3 HeavyDrop = new(0f, -0.3f, 0f);
 
@@ -23,7 +27,8 @@ public static class ShopScene
     public static void Build(Scene s) => s.Build(() =>
     {
         var cam = s.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
+        cam.Transform.Position = new Vector3(0f, PreviewHeight, -CameraDistance);
+        cam.Transform.LookAt(new Vector3(0f, PreviewHeight - CameraDistance * MathF.Tan(CameraPitch * MathX.Deg2Rad), 0f));
         cam.AddComponent(new Camera { FieldOfView = CameraFov });
         var sun = s.CreateObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(40, -30, 0);

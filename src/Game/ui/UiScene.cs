@@ -24,6 +24,11 @@ public static class UiScene
         SettingsLayout.Build(root, cs);
         HudLayout.BuildLoadScreen(root, cs);
 
+        // A fresh level is drawn once before its first frame sets the phase: only the menu may show then.
+        cs.InGame?.SetActive(false);
+        cs.Complete?.SetActive(false);
+        cs.Fail?.SetActive(false);
+
         PublisherOverlay.Install(s);
         PauseLayout.Install(s);
     }

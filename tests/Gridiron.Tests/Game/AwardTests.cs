@@ -74,19 +74,28 @@ public sealed class AwardTests
         Assert.Equal(3, GCM.cl); // the reload builds the next level
     }
 
-    [Fact]
-    public void Without_a_video_the_offer_stays_hidden()
+    [Theory]
+    [InlineData(false, 20, false)] // no video to offer
+    [InlineData(true, 0, false)]   // a tutorial won without a coin: nothing to triple
+    [InlineData(true, 20, true)]
+    public void The_tutorials_complete_screen_offers_next_and_a_multiplier_only_of_some_coins(bool video, int coins, bool offered)
     {
         using var f = new ScreenFixture(level: 0);
-        f.Pub.IsRewardedVideoAvailable = false;
+        f.Pub.IsRewardedVideoAvailable = video;
         f.StartPlay();
+        ScreenFixture.Gm.earned = coins;
         ScreenFixture.Canvas.CompleteGame();
         f.Frames(30 + 60);
         var cs = ScreenFixture.Canvas;
-        Assert.False(cs.multiplierButton!.Owner.ActiveSelf);
-        Assert.True(cs.nextButton!.ActiveSelf);
+        Assert.False(cs.unlocking!.Owner.ActiveSelf);
+        Assert.Equal(offered, cs.multiplierButton!.Owner.ActiveInHierarchy);
+        if (offered) Assert.Equal("60", cs.multiplierText!.Text);
+        Assert.True(cs.nextButton!.ActiveInHierarchy);
         Assert.Equal(1f, cs.nextButtons!.LocalScale.X, 2);
-        cs.ShowCoinMultiplierRV();
-        Assert.Null(f.Pub.PendingVideo);
+        if (!video)
+        {
+            cs.ShowCoinMultiplierRV();
+            Assert.Null(f.Pub.PendingVideo);
+        }
     }
 }

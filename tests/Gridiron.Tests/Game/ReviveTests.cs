@@ -8,7 +8,7 @@ namespace Gridiron.Tests.Game;
 public sealed class ReviveTests
 {
     [Fact]
-    public void The_countdown_reads_three_to_zero_with_a_light_impact_a_second_then_the_run_is_lost()
+    public void The_countdown_reads_four_to_one_while_live_with_a_light_impact_a_second_then_the_run_is_lost()
     {
         using var f = new ScreenFixture(level: 2);
         f.StartPlay();
@@ -25,7 +25,8 @@ public sealed class ReviveTests
             seen.Add(ig.reviveCountdown.Text);
         }
         var runs = seen.GroupBy(s => s).Select(g => (g.Key, g.Count())).ToList();
-        Assert.Equal(new[] { ("3", 60), ("2", 60), ("1", 60), ("0", 60) }, runs);
+        // The number drops with each light impact; the last live second reads 1, not 0.
+        Assert.Equal(new[] { ("4", 59), ("3", 60), ("2", 60), ("1", 61) }, runs);
         Assert.Equal(0f, ig.reviveFill!.FillAmount);
         Assert.Equal(4, ScreenFixture.HapticsOf(HapticType.LightImpact, from));
         Assert.False(GamePhase.Fail);

@@ -18,6 +18,10 @@ public sealed class UnlockTests
         Assert.Equal(3f, SaveKeys.UnlockedItems.Get());
         Assert.True(cs.unlocking!.Owner.ActiveSelf);
         Assert.Equal(3, cs.unlockingItem);
+        // The card pictures the ball as the shop draws it, not a blank disc.
+        Assert.Equal(ImageShape.Texture, cs.unlockIcon!.Shape);
+        Assert.Equal(ShopIcons.Item(3), cs.unlockIcon.TextureId);
+        Assert.Equal("NEW BALL 3", cs.unlockTitle!.Text);
         var percents = new List<string> { cs.progPercent!.Text };
         for (var i = 0; i < 40; i++)
         {
