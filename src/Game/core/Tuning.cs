@@ -11,6 +11,14 @@ public static class Tuning
     /// <summary>Full run speed of the holder, in units per frame.</summary>
     public const float HolderRunSpeed = 0.22f;
 
+    /// <summary>
+    /// The aim's screen-shape reference: the game view's width over height at which the aim's
+    /// screen factor is 1 (a view wider than this turns the holder further for the same drag).
+    /// </summary>
+    public const float AimAspectReference = 0.4614f, AndroidAimAspectReference = 0.4864f;
+    /// <summary>The scene's aim sensitivity; the aim itself does not read it.</summary>
+    public const float AimSens = 1.3f;
+
     /// <summary>Height profile of a dive over its normalised time.</summary>
     public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
 
