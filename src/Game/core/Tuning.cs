@@ -66,10 +66,15 @@ public static class Tuning
     public const float CatcherRunSpeed = 40f;
     public const float CatcherAcceleration = 160f;
 
-    /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
-    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 8f, -11.5f);
-    public const float CameraTilt = 30f;
-    public const float CameraFov = 60f;
+    /// <summary>
+    /// Where the camera starts relative to the first holder, its downward tilt and (vertical) field
+    /// of view. High and close with a shallow tilt: the holder stands big near the bottom, and the
+    /// next team-mates, up to a long skip pass away, and the bonus targets sit in the middle of the
+    /// view, well below the HUD band.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 10f, -11f);
+    public const float CameraTilt = 24f;
+    public const float CameraFov = 55f;
     /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
     public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
 

@@ -26,6 +26,9 @@ public sealed class InGameScript : Component
     public UIImage? reviveFill;
     public UIText? reviveCountdown;
 
+    /// <summary>The HUD parts that stay over play; receivers are framed clear of them.</summary>
+    public readonly List<UIRect> hudParts = new();
+
     public bool reviveInProg;
     public bool clickedRV;
     public bool once;
