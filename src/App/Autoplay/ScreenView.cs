@@ -11,17 +11,14 @@ namespace Gridiron.App.Autoplay;
 /// </summary>
 public sealed class ScreenView
 {
-    /// <summary>UI drawn fainter than this hides nothing behind it.</summary>
-    public const float SeeThroughAlpha = 0.3f;
-    /// <summary>UI this large is a screen or a cover, not a HUD element (share of the window's area).</summary>
-    public const float CoverShare = 0.4f;
-    /// <summary>How often the list of UI elements is gathered again, frames (the fever bar is made mid-level).</summary>
+    /// <summary>How often the buttons and walls are gathered again, frames (both come and go mid-level).</summary>
     public const int RescanFrames = 30;
 
-    private readonly List<UIImage> _images = new();
-    private readonly List<UIText> _texts = new();
     private readonly List<RectF> _hud = new();
     private readonly List<MeshRenderer> _parts = new();
+    private readonly List<UIButton> _buttons = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _walls = new();
     private Scene? _scanned;
     private int _scannedAt = int.MinValue;
     private int _hudFrame = int.MinValue;
@@ -42,31 +39,23 @@ public sealed class ScreenView
     private void GatherHud()
     {
         _hudFrame = GameTime.Frame;
-        _hud.Clear();
         var scene = Scene.Current;
-        if (scene == null) return;
-        if (scene != _scanned || GameTime.Frame - _scannedAt >= RescanFrames)
+        if (scene != null && (scene != _scanned || GameTime.Frame - _scannedAt >= RescanFrames))
         {
             _scanned = scene;
             _scannedAt = GameTime.Frame;
-            _images.Clear();
-            _texts.Clear();
-            scene.FindAll(_images);
-            scene.FindAll(_texts);
+            _buttons.Clear();
+            scene.FindAll(_buttons);
+            FindWalls(scene);
         }
-        float cover = CoverShare * Screen.Width * Screen.Height;
-        foreach (var i in _images)
-            if (!i.IsDestroyed && i.Owner.ActiveInHierarchy && i.Color.A >= SeeThroughAlpha && i.VisibleFraction > 0) AddHud(i.Owner, cover);
-        foreach (var t in _texts)
-            if (!t.IsDestroyed && t.Owner.ActiveInHierarchy && t.Color.A >= SeeThroughAlpha && t.Text.Length > 0) AddHud(t.Owner, cover);
-    }
-
-    private void AddHud(SceneObject o, float cover)
-    {
-        if (o.GetComponent<UIRect>() is not { } r) return;
-        var b = r.ScreenBounds;
-        if (b.Width <= 0 || b.Height <= 0 || b.Width * b.Height >= cover) return;
-        _hud.Add(b);
+        // The HUD says where its parts are on the canvas; the canvas is fitted into the window.
+        InGameLayout.VisibleHudRects(_hud);
+        Canvas.Fit(Screen.Width, Screen.Height, out float k, out var o);
+        for (var i = 0; i < _hud.Count; i++)
+        {
+            var r = _hud[i];
+            _hud[i] = new RectF(o.X + r.X * k, o.Y + r.Y * k, r.Width * k, r.Height * k);
+        }
     }
 
     /// <summary>Whether a screen point lies in the view and under no HUD element.</summary>
@@ -129,6 +118,88 @@ public sealed class ScreenView
         foreach (var h in Hud)
             if (box.X < h.X + h.Width && h.X < box.X + box.Width && box.Y < h.Y + h.Height && h.Y < box.Y + box.Height) return false;
         return true;
+    }
+
+    /// <summary>Takes in this frame's picture.</summary>
+    public void Look(Sight s)
+    {
+        s.Clear();
+        s.Frame = GameTime.Frame;
+        _ = Hud; // gathers the scene's UI and walls as well
+        s.Menu = ScreenReader.MenuShowing;
+        s.Play = ScreenReader.PlayShowing;
+        foreach (var b in _buttons)
+        {
+            if (s.ButtonCount >= Sight.MaxButtons) break;
+            if (b.IsDestroyed || !b.Owner.ActiveInHierarchy || b.Rect is not { } r || r.ScreenBounds.Width <= 1) continue;
+            s.Buttons[s.ButtonCount++] = (b.Owner.Name, r.ScreenBounds, b.Interactable);
+        }
+        if (CanvasScript.inst is { } cs)
+            foreach (var t in cs.levelTexts)
+                if (t.Owner.ActiveInHierarchy) { s.Level = LevelOf(t.Text); break; }
+        if (!s.Play || GCM.inst is not { } gm) return;
+
+        if (BallScript.Instance is { } ball && SeesPoint(ball.Transform.Position)) { s.BallSeen = true; s.Ball = ball.Transform.Position; }
+        for (var i = 0; i < gm.players.Count && s.MateCount < Sight.MaxThings; i++)
+        {
+            var t = gm.players[i];
+            if (!t.Owner.ActiveInHierarchy || t.Owner.GetComponent<PlayerScript>() is not { } p) continue;
+            var at = p.Transform.Position;
+            if (!SeesPoint(at + Vector3.UnitY)) continue;
+            s.Mates[s.MateCount++] = new Sight.Figure { Id = i, At = at, Facing = p.Transform.Forward, Standing = !p.dead };
+        }
+        foreach (var e in gm.enemies)
+            if (s.DefenderCount < Sight.MaxThings && !e.IsDestroyed && e.Owner.ActiveInHierarchy && !e.dead && SeesPoint(e.Transform.Position + Vector3.UnitY))
+                s.Defenders[s.DefenderCount++] = e.Transform.Position;
+        if (BonusScript.Instance is { } bonus)
+        {
+            if (SeesPoint(bonus.Transform.Position)) { s.BonusSeen = true; s.Bonus = bonus.Transform.Position; }
+            foreach (var t in bonus.targets)
+                if (s.TargetCount < Sight.MaxThings && !t.IsDestroyed && t.Owner.ActiveInHierarchy && SeesPoint(t.Transform.Position + Vector3.UnitY * FieldTemplates.TargetCenterHeight))
+                    s.Targets[s.TargetCount++] = (t.Transform.Position, t.mult);
+        }
+        foreach (var w in _walls)
+            if (s.WallCount < Sight.MaxThings && !w.IsDestroyed && w.Owner.ActiveInHierarchy && w.Mesh is { } mesh && SeenWall(w, mesh, out var wall))
+                s.Walls[s.WallCount++] = wall;
+    }
+
+    // "LEVEL 12" names level 12; the tutorial's text names level 0.
+    private static int LevelOf(string text)
+    {
+        int n = 0;
+        bool digits = false;
+        foreach (var ch in text)
+            if (ch is >= '0' and <= '9') { n = n * 10 + (ch - '0'); digits = true; }
+        return digits ? n : 0;
+    }
+
+    private bool SeesPoint(Vector3 world) => Project(world, out var p) && Sees(p);
+
+    // A wall is seen when its middle or either end is in view; from above it is its drawn box's footprint.
+    private bool SeenWall(MeshRenderer r, MeshData mesh, out Sight.Wall wall)
+    {
+        var (lo, hi) = mesh.Bounds;
+        var m = r.Transform.LocalToWorld;
+        var c = Vector3.Transform((lo + hi) * 0.5f, m);
+        var ex = Vector3.TransformNormal(new Vector3(hi.X - lo.X, 0, 0), m) with { Y = 0 };
+        var ez = Vector3.TransformNormal(new Vector3(0, 0, hi.Z - lo.Z), m) with { Y = 0 };
+        var (along, across) = ez.LengthSquared() >= ex.LengthSquared() ? (ez, ex) : (ex, ez);
+        var a = c - along * 0.5f;
+        var b = c + along * 0.5f;
+        wall = new Sight.Wall { A = new Vector2(a.X, a.Z), B = new Vector2(b.X, b.Z), HalfWidth = across.Length() * 0.5f };
+        return SeesPoint(c) || SeesPoint(a) || SeesPoint(b);
+    }
+
+    // The drawn pieces of the walls that stop a throw.
+    private void FindWalls(Scene scene)
+    {
+        _walls.Clear();
+        _renderers.Clear();
+        scene.FindAll(_renderers);
+        foreach (var r in _renderers)
+            for (var t = r.Transform; t != null; t = t.Parent)
+                if (t.Owner.CompareTag(GameTags.Obs)) { _walls.Add(r); break; }
+        _renderers.Clear();
     }
 
     /// <summary>Whether everything drawn of a team-mate (his aim cone aside) is wholly in view and clear of the HUD.</summary>
