@@ -17,7 +17,7 @@ namespace Gridiron.Bench;
 /// </summary>
 public static class AimBench
 {
-    private static readonly int[] Seeds = { 1, 2, 3 };
+    private static readonly int[] Seeds = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
     private const int FirstLevel = 1, LastLevel = 10;
     private static readonly (int w, int h)[] Windows = { (540, 960), (1080, 1920) };
 
