@@ -29,6 +29,22 @@ public static class HudLayout
     /// <summary>Lowest canvas y of the band; floating texts in play stay below it.</summary>
     public const float BandBottom = ProgressY + 13f;
 
+    /// <summary>Canvas units kept between a floating text and the band or the view's edge.</summary>
+    public const float PlayAreaMargin = 16f;
+
+    /// <summary>
+    /// Moves the centre of something half this size so all of it lies in the play area: below
+    /// the band and inside the view. Too wide to fit, it is centred.
+    /// </summary>
+    public static Vector2 InPlayArea(Vector2 centre, Vector2 half)
+    {
+        const float m = PlayAreaMargin;
+        return new Vector2(Within(centre.X, m + half.X, Canvas.ReferenceWidth - m - half.X),
+            Within(centre.Y, BandBottom + m + half.Y, Canvas.ReferenceHeight - m - half.Y));
+    }
+
+    private static float Within(float v, float lo, float hi) => lo > hi ? (lo + hi) / 2f : Math.Clamp(v, lo, hi);
+
     public static void Build(UIRect root, CanvasScript cs, InGameScript ig)
     {
         var counter = UiKit.At(root, "CoinCounter", UiKit.TopRight, new Vector2(-CounterMargin, RowY - RowHeight / 2f), CounterSize, UiKit.TopRight);

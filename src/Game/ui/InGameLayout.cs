@@ -51,7 +51,9 @@ public static class InGameLayout
         var words = UiKit.Fill(screen, "Words");
         foreach (var w in PraiseWords.Words)
         {
-            var t = UiKit.Label(words, w, w, 130f, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 170f), UiArt.Gold);
+            var t = UiKit.Label(words, w, w, PraiseWords.FontSize, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 170f), PraiseWords.Color);
+            t.OutlineColor = PraiseWords.Outline;
+            t.OutlineWidth = PraiseWords.OutlineWidth;
             t.Rect()!.Pivot = UiKit.Center;
             t.Owner.SetActive(false);
         }

@@ -16,6 +16,12 @@ public sealed class InGameScript : Component
 
     protected override void OnCreated() => Instance = this;
 
+    // The hold-and-release hint teaches the tutorial; later levels start without it.
+    protected override void OnFirstFrame()
+    {
+        if (GCM.cl != 0) Canvas?.DisableInGamePointer();
+    }
+
     public SceneObject? reviveT;
     /// <summary>Hidden whenever the prompt opens (the panel's hint line).</summary>
     public SceneObject? reviveHint;
@@ -44,6 +50,8 @@ public sealed class InGameScript : Component
             return;
         }
         if (GCM.inst != null) GCM.inst.passCount = 0;
+        // Nothing of play shows through the panel.
+        Canvas?.DisableInGamePointer();
         reviveT?.SetActive(true);
         GCM.Playing = false;
         GCM.Over = true;
