@@ -190,7 +190,8 @@ public sealed class HumanPlayer : IFingerPlayer
         // What is seen of the facing is LateFrames old: add what the hand has done since.
         float seen = AimSwing.Wrap(AimSwing.Yaw(me.Facing with { Y = 0 }) - _straightOn);
         float facing = _facing + AimSwing.Wrap(seen - _guessed[late]);
-        var at = me.At + Stride(late, me) * LateFrames;
+        var stride = Stride(late, me);
+        var at = me.At + stride * LateFrames;
         int level = Math.Max(0, s.Level);
         float minSens = Math.Clamp(level, 0, 8) * 0.05f + 0.8f;
         float xFix = GCM.ScreenFactor(new Vector2(Screen.Width, Screen.Height), false);
@@ -207,7 +208,7 @@ public sealed class HumanPlayer : IFingerPlayer
             float err = MathF.Abs(Math.Clamp(toMate, -90f, 90f) - facing);
             _aimed = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimed + 1 : 0;
             bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
-            letGo = _aimed >= 2 && ran && WayOpen(s, at, mate.At, facing);
+            letGo = _aimed >= 2 && ran && WayOpen(s, at, mate.At, facing, stride.Length());
         }
         else if (TargetAim(s, at, facing, out wanted, out letGo)) { }
         else
@@ -295,12 +296,13 @@ public sealed class HumanPlayer : IFingerPlayer
     }
 
     // No seen wall on the pass, nor just ahead of the holder where a ball let go would bounce back.
-    private bool WayOpen(Sight s, Vector3 at, Vector3 mate, float facing)
+    private bool WayOpen(Sight s, Vector3 at, Vector3 mate, float facing, float stride)
     {
         if (WallOn(s, at, mate)) return false;
         float r = (_straightOn + facing) * MathF.PI / 180f;
         var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
-        float ahead = AutoPlayer.FrontClear + Tuning.HolderRunSpeed * TargetWatch.ReleaseFrames;
+        // He keeps running while the arm comes over.
+        float ahead = AutoPlayer.FrontClear + stride * TargetWatch.ReleaseFrames;
         return !WallOn(s, at, at + dir * ahead);
     }
 

@@ -54,12 +54,12 @@ public sealed class ReleaseWatch
         if (!_pending) return;
         if (gm.current is { } catcher && catcher != _thrower)
         {
-            Resolve(catcher, "team-mate " + gm.players.IndexOf(catcher.Transform));
+            Resolve(catcher, "team-mate " + gm.players.IndexOf(catcher.Transform), "down or gone");
             return;
         }
         if (BonusScript.Instance is { } bonus)
             foreach (var t in bonus.targets)
-                if (t.playedEffect && !_hitBefore.Contains(t)) { Resolve(t, "target x" + t.mult.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)); return; }
+                if (t.playedEffect && !_hitBefore.Contains(t)) { Resolve(t, "target x" + t.mult.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), "not risen yet"); return; }
     }
 
     private void Snapshot(GCM gm)
@@ -81,13 +81,13 @@ public sealed class ReleaseWatch
 
     private void Note(Component c, bool boxed, RectF box) => _atRelease[c] = (boxed && _view.Clear(box), boxed, box);
 
-    private void Resolve(Component receiver, string who)
+    private void Resolve(Component receiver, string who, string absent)
     {
         _pending = false;
         Received++;
         if (_atRelease.TryGetValue(receiver, out var seen) && seen.shown) { Shown++; return; }
         if (Notes.Count >= MaxNotes) return;
-        Notes.Add(!_atRelease.ContainsKey(receiver) ? $"{who}: not standing at the release"
+        Notes.Add(!_atRelease.ContainsKey(receiver) ? $"{who}: {absent} at the release"
             : !seen.boxed ? $"{who}: partly behind the camera"
             : $"{who}: at x {seen.box.X:0}-{seen.box.X + seen.box.Width:0}, y {seen.box.Y:0}-{seen.box.Y + seen.box.Height:0} px of {Screen.Width}x{Screen.Height}, {Why(seen.box)}");
     }
