@@ -11,6 +11,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "play": return Gridiron.Bench.PlayBench.Run(args);
     case "defenders": return Gridiron.Bench.DefenderBench.Run(args);
     case "alloc": return Gridiron.Bench.AllocBench.Run(args);
+    case "aim": return Gridiron.Bench.AimBench.Run(args);
 }
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|scenery|level|engine|play> [options]");
 Console.WriteLine("usage: Gridiron.Bench <feedback|render|level|engine|levels|play> [options]");

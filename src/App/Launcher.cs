@@ -89,7 +89,7 @@ public static class Launcher
             using var session = new GameSession(seed);
             int playedLevel = GCM.cl;
             PlayDriver? driver = o.Autoplay || replay != null || record != null || o.Levels != null
-                ? new PlayDriver(seed, o.Autoplay ? new AutoPlayer() : null, replay, record, o.Levels)
+                ? new PlayDriver(seed, !o.Autoplay ? null : o.Human ? new HumanPlayer(seed) : new AutoPlayer(), replay, record, o.Levels)
                 : null;
             int code;
             if (o.Headless)

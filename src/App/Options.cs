@@ -28,6 +28,7 @@ public sealed class Options
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
         new("--autoplay", null, "let the built-in player play (in the window as a demo, or headless)", Set: (o, _) => o.Autoplay = true),
+        new("--human", null, "with --autoplay: the built-in player plays as a person could (sees only the screen, late, with a hand's speed and aim)", Set: (o, _) => o.Human = true),
         new("--levels", "N", "play N levels in a row, then quit (with --autoplay or --replay)", PositiveInt, (o, v) => o.Levels = (int)v),
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
@@ -52,6 +53,7 @@ public sealed class Options
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Human { get; private set; }
     public int? Levels { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
@@ -92,6 +94,7 @@ public sealed class Options
             else o._extra[row.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
+        if (o.Human && !o.Autoplay) throw new OptionsException("--human is a way for the built-in player to play; add --autoplay");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
         if (o.ReplayPath != null && (o.Seed != null || o.Level != null)) throw new OptionsException("--replay takes its seed and level from the recording; drop --seed and --level");
         return o;

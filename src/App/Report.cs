@@ -22,6 +22,7 @@ public static class Report
             double minutes = play.Elapsed.TotalMinutes;
             int finished = play.Levels.Count(e => e.Outcome != "unfinished");
             w.WriteNumber("levelsPerMinute", minutes > 0 ? Math.Round(finished / minutes, 1) : 0);
+            WriteShare(w, play.Levels.Sum(e => e.ReceiverShown), play.Levels.Sum(e => e.Received));
         }
         w.WriteNumber("simMsPerFrameMedian", Math.Round(session.MedianSimMs(), 4));
         w.WriteNumber("simMsPerFrameP99", Math.Round(session.PercentileSimMs(0.99), 4));
@@ -61,7 +62,22 @@ public static class Report
         w.WriteNumber("bonusMult", Math.Round(e.BonusMult, 3));
         w.WriteNumber("players", e.Players);
         w.WriteNumber("enemies", e.Enemies);
+        WriteShare(w, e.ReceiverShown, e.Received);
+        if (e.HiddenReceivers.Count > 0)
+        {
+            w.WriteStartArray("hiddenReceivers");
+            foreach (var h in e.HiddenReceivers) w.WriteStringValue(h);
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
+    }
+
+    // Of the passes that reached a receiver, the share whose receiver the screen showed at the release.
+    private static void WriteShare(Utf8JsonWriter w, int shown, int received)
+    {
+        w.WriteNumber("received", received);
+        if (received > 0) w.WriteNumber("receiverVisibleShare", Math.Round((double)shown / received, 3));
+        else w.WriteNull("receiverVisibleShare");
     }
 
     /// <summary>To a file, or to standard output for "-".</summary>

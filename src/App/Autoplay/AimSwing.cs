@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine;
 
 namespace Gridiron.App.Autoplay;
 
@@ -54,6 +55,37 @@ public static class AimSwing
         // A drag at angle a from straight up (positive to the left) asks for a facing of -a.
         float a = -aim * MathF.PI / 180f;
         return new Vector2(-MathF.Sin(a), MathF.Cos(a)) * c;
+    }
+
+    /// <summary>
+    /// The facing (degrees) reached by a straight sideways drag of <paramref name="perFrame"/>
+    /// (viewport widths) in each of <paramref name="frames"/> frames, from straight on, by the game's own turn.
+    /// </summary>
+    public static float TurnBySideways(float perFrame, int frames, float xFix, float minSens)
+    {
+        var q = Quaternion.Identity;
+        var target = MathX.Euler(0, 90f, 0);
+        float t = TurnFraction(perFrame, xFix, minSens);
+        for (var i = 0; i < frames; i++) q = MathX.Nlerp(q, target, t);
+        return MathX.ToEuler(q).Y;
+    }
+
+    /// <summary>
+    /// The whole sideways drag (viewport widths) that turns the holder by <paramref name="degrees"/>
+    /// when spread evenly over <paramref name="frames"/> frames. A sideways drag never turns past
+    /// 90 degrees; turns beyond that are priced as 89.
+    /// </summary>
+    public static float SidewaysDrag(float degrees, int frames, float xFix, float minSens)
+    {
+        degrees = Math.Min(MathF.Abs(degrees), 89f);
+        if (degrees < 1e-3f) return 0;
+        float lo = 0, hi = 1f;
+        for (var i = 0; i < 40; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (TurnBySideways(mid, frames, xFix, minSens) < degrees) lo = mid; else hi = mid;
+        }
+        return hi * frames;
     }
 
     /// <summary>Degrees wrapped into [-180, 180).</summary>

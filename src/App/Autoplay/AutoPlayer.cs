@@ -9,7 +9,7 @@ namespace Gridiron.App.Autoplay;
 /// person's finger would: taps through the screens, and for each pass presses, swings the holder
 /// round to the next team-mate (or a bonus target), runs a little and lets go.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IFingerPlayer
 {
     /// <summary>Frames a screen or button is looked at before it is tapped.</summary>
     public const int ReactFrames = 30;

@@ -19,6 +19,12 @@ public sealed record LevelEntry
     public float BonusMult { get; set; } = 1f;
     public int Players { get; set; }
     public int Enemies { get; set; }
+    /// <summary>Passes that reached a receiver, and those whose receiver stood wholly in view and clear of the HUD at the release.</summary>
+    public int Received { get; set; }
+    public int ReceiverShown { get; set; }
+    /// <summary>Where the receivers that were not shown stood.</summary>
+    public IReadOnlyList<string> HiddenReceivers { get; set; } = Array.Empty<string>();
+    public double? ReceiverVisibleShare => Received > 0 ? (double)ReceiverShown / Received : null;
 }
 
 /// <summary>
@@ -28,6 +34,7 @@ public sealed record LevelEntry
 public sealed class LevelLog
 {
     private readonly List<LevelEntry> _entries = new();
+    private readonly ReleaseWatch _releases = new(new ScreenView());
     private readonly int _seed;
     private LevelEntry? _open;
     private Scene? _scene;
@@ -66,6 +73,9 @@ public sealed class LevelLog
         if (_wasOver && !GCM.Over && GCM.Playing) _open.Revives++;
         _wasOver = GCM.Over;
         _played |= GCM.Playing;
+        _releases.Observe(gm);
+        _open.Received = _releases.Received;
+        _open.ReceiverShown = _releases.Shown;
 
         // The end screens count only once play has begun; before the menu is set up every screen is up.
         bool won = _played && GamePhase.Complete, lost = _played && GamePhase.Fail;
@@ -96,10 +106,12 @@ public sealed class LevelLog
         _startDives = PlayTally.Dives;
         _lastPassCount = 0;
         _wasOver = _played = false;
+        _releases.Reset();
     }
 
     private void Close()
     {
+        _open!.HiddenReceivers = _releases.Notes.ToArray();
         _entries.Add(_open!);
         _open = null;
     }

@@ -4,6 +4,12 @@ using Gridiron.Game;
 
 namespace Gridiron.App.Autoplay;
 
+/// <summary>A built-in player: the finger it gives for the next frame.</summary>
+public interface IFingerPlayer
+{
+    FingerSample Next();
+}
+
 /// <summary>
 /// Chooses each frame's finger (the built-in player, a recording, or the host's own pointer),
 /// records it when asked, logs the levels and says when the run is over. The window and the
@@ -11,7 +17,7 @@ namespace Gridiron.App.Autoplay;
 /// </summary>
 public sealed class PlayDriver
 {
-    private readonly AutoPlayer? _player;
+    private readonly IFingerPlayer? _player;
     private readonly Recording? _replay;
     private readonly Recording? _record;
     private readonly int? _levels;
@@ -24,7 +30,7 @@ public sealed class PlayDriver
     /// </summary>
     public const int LevelFrameLimit = 60 * 60 * 2;
 
-    public PlayDriver(int seed, AutoPlayer? player, Recording? replay, Recording? record, int? levels)
+    public PlayDriver(int seed, IFingerPlayer? player, Recording? replay, Recording? record, int? levels)
     {
         _player = player;
         _replay = replay;

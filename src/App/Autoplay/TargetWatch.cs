@@ -16,6 +16,9 @@ public sealed class TargetWatch
     /// <summary>A line passing this close to a target's centre goes into it.</summary>
     public const float HitRadius = 0.9f;
 
+    /// <summary>Frames the watcher sees late; every lead reaches that much further ahead.</summary>
+    public int Late { get; init; }
+
     private readonly Vector3[] _now = new Vector3[MaxTargets], _prev = new Vector3[MaxTargets], _prev2 = new Vector3[MaxTargets];
     private readonly float[] _mult = new float[MaxTargets];
     private readonly int[] _seen = new int[MaxTargets];
@@ -53,7 +56,7 @@ public sealed class TargetWatch
         var v = _now[i] - _prev[i];
         var a = _now[i] - 2 * _prev[i] + _prev2[i];
         // Speed and its change say little about the far future of a swing: lead at most half a second.
-        frames = MathF.Min(frames, 30);
+        frames = MathF.Min(frames, 30 + Late);
         return _now[i] + v * frames + a * (0.5f * frames * frames);
     }
 
@@ -69,7 +72,7 @@ public sealed class TargetWatch
         float nearest = float.MaxValue;
         for (var i = 0; i < _count; i++)
         {
-            var p = Predict(i, ReleaseFrames) - from;
+            var p = Predict(i, ReleaseFrames + Late) - from;
             p.Y = 0;
             float along = Vector3.Dot(p, dir);
             if (along <= 0 || along >= nearest) continue;
@@ -82,6 +85,6 @@ public sealed class TargetWatch
     public Vector3 Lead(int i, Vector3 from)
     {
         float flight = Vector3.Distance(from, _now[i]) / BallStep;
-        return Predict(i, ReleaseFrames + flight);
+        return Predict(i, ReleaseFrames + Late + flight);
     }
 }

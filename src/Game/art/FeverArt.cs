@@ -56,19 +56,22 @@ public static class FeverArt
         ps.Renderer.Additive = true;
     }
 
-    /// <summary>The bar under the progress fill, the fist at its left end and the banner, hidden until asked.</summary>
+    /// <summary>The bar at the left of the top row, the fist at its left end and the banner, hidden until asked.</summary>
     public static Bar BuildBar(UIRect screen)
     {
-        var back = UiKit.Panel(screen, "FeverBar", UiKit.Top, new Vector2(30f, 290f), new Vector2(520f, 44f), Palette.FeverBarBack, 22f);
-        var fill = UiKit.Image(UiKit.Fill(back.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), Palette.FeverBarA, ImageShape.Rounded, 16f);
+        var size = HudLayout.FeverSize;
+        var back = UiKit.Panel(screen, "FeverBar", UiKit.TopLeft, new Vector2(HudLayout.FeverLeft, HudLayout.RowY), size, Palette.FeverBarBack, size.Y / 2f);
+        back.Rect()!.Pivot = new Vector2(0f, 0.5f);
+        var fill = UiKit.Image(UiKit.Fill(back.Rect()!, "Fill").Stretch(5f, 5f, 5f, 5f), Palette.FeverBarA, ImageShape.Rounded, size.Y / 2f - 5f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        UiKit.Label(back.Rect()!, "Label", "FEVER", 34f, UiKit.Center, Vector2.Zero, new Vector2(300f, 44f));
+        UiKit.Label(back.Rect()!, "Label", "FEVER", 28f, UiKit.Center, Vector2.Zero, new Vector2(200f, size.Y));
 
-        var fist = UiKit.At(back.Rect()!, "Fist", new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(84f, 84f));
+        float d = HudLayout.FeverFist;
+        var fist = UiKit.At(back.Rect()!, "Fist", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(d, d));
         UiKit.Image(fist, Palette.FeverBarA, ImageShape.Circle);
-        UiKit.Image(UiKit.Fill(fist, "Core").Stretch(12f, 12f, 12f, 12f), Palette.FeverBarB, ImageShape.Circle);
-        UiKit.Label(fist, "Mark", "!", 60f, UiKit.Center, Vector2.Zero, new Vector2(84f, 84f));
+        UiKit.Image(UiKit.Fill(fist, "Core").Stretch(d * 0.14f, d * 0.14f, d * 0.14f, d * 0.14f), Palette.FeverBarB, ImageShape.Circle);
+        UiKit.Label(fist, "Mark", "!", d * 0.7f, UiKit.Center, Vector2.Zero, new Vector2(d, d));
 
         var title = UiKit.At(screen, "FeverTitle", UiKit.Center, new Vector2(0f, -BannerStart), new Vector2(900f, 220f));
         UiKit.Text(title, "FEVER!", 190f, Palette.FeverBarB);

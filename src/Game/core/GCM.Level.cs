@@ -24,9 +24,8 @@ public sealed partial class GCM : IFrameUpdate
         CamScript.inst?.Set();
         surface?.BuildNavMesh();
         coinBalance = coinBalance;
-        sens = 1.3f;
-        xFix = MathF.Round(canvas.X / canvas.Y / (Android ? 0.4864f : 0.4614f), 3);
-        if (!Android && xFix <= 1.3f) xFix = 1f;
+        sens = Tuning.AimSens;
+        xFix = ScreenFactor(canvas, Android);
         EnvScript.inst?.MakeSurroundings();
         minSens = Math.Clamp(cl, 0, 8) * 0.05f + 0.8f;
         renderWallLine = false;
@@ -40,6 +39,14 @@ public sealed partial class GCM : IFrameUpdate
         if (current == null || BallScript.Instance is not { } ball || ball.Transform.Parent != null) return;
         ball.MakeParent(current);
         current.ready = true;
+    }
+
+    /// <summary>The aim's screen-shape factor for a canvas of this size (against another reference when given).</summary>
+    public static float ScreenFactor(Vector2 canvas, bool android, float? reference = null)
+    {
+        float r = reference ?? (android ? Tuning.AndroidAimAspectReference : Tuning.AimAspectReference);
+        float f = MathF.Round(canvas.X / canvas.Y / r, 3);
+        return !android && f <= 1.3f ? 1f : f;
     }
 
     // The portrait canvas has the game screen's shape.

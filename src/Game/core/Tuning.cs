@@ -11,6 +11,14 @@ public static class Tuning
     /// <summary>Full run speed of the holder, in units per frame.</summary>
     public const float HolderRunSpeed = 0.22f;
 
+    /// <summary>
+    /// The aim's screen-shape reference: the game view's width over height at which the aim's
+    /// screen factor is 1 (a view wider than this turns the holder further for the same drag).
+    /// </summary>
+    public const float AimAspectReference = 0.4614f, AndroidAimAspectReference = 0.4864f;
+    /// <summary>The scene's aim sensitivity; the aim itself does not read it.</summary>
+    public const float AimSens = 1.3f;
+
     /// <summary>Height profile of a dive over its normalised time.</summary>
     public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
 
@@ -58,10 +66,15 @@ public static class Tuning
     public const float CatcherRunSpeed = 40f;
     public const float CatcherAcceleration = 160f;
 
-    /// <summary>Where the camera starts relative to the first holder, its downward tilt and field of view.</summary>
-    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 8f, -11.5f);
-    public const float CameraTilt = 30f;
-    public const float CameraFov = 60f;
+    /// <summary>
+    /// Where the camera starts relative to the first holder, its downward tilt and (vertical) field
+    /// of view. High and close with a shallow tilt: the holder stands big near the bottom, and the
+    /// next team-mates, up to a long skip pass away, and the bonus targets sit in the middle of the
+    /// view, well below the HUD band.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 10f, -11f);
+    public const float CameraTilt = 24f;
+    public const float CameraFov = 55f;
     /// <summary>Easing of a burst coin's flight to the coin counter: slow to leave, quick to land.</summary>
     public static readonly Curve CoinFlightCurve = new(new Curve.Key(0, 0, 0, 0), new Curve.Key(1, 1, 2.2f, 2.2f));
 

@@ -95,9 +95,11 @@ public sealed class PlusPointScript : Component
             if (_i < 0)
             {
                 _rect = text.GetComponent<UIRect>()!;
-                var s = ScreenToCanvas(_rect, _pos);
-                _target = new Vector2(s.X, s.Y - _height);
                 text.Text = _st;
+                // Over the field only: a reward earned far up the view rises less rather than over the HUD.
+                var half = text.UnitSize * text.EffectiveFontSize * 0.5f;
+                var s = HudLayout.InPlayArea(ScreenToCanvas(_rect, _pos), half);
+                _target = HudLayout.InPlayArea(new Vector2(s.X, s.Y - _height), half);
                 text.Alpha = 1;
                 _rect.CanvasPosition = s;
                 _i = 0;

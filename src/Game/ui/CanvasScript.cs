@@ -175,7 +175,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
 
     public void ShowCoinBalance(int value) => coinBalance?.SetNumber(value);
 
-    /// <summary>Flashes a praise word somewhere low on the screen, fading out over 41 frames.</summary>
+    /// <summary>Flashes a praise word somewhere low on the screen for 41 frames, fading out at the end.</summary>
     public IEnumerator PlayWord()
     {
         if (playingWord || CustomStatic.Instance is { international: true } || words is not { ChildCount: > 0 }) yield break;
@@ -194,7 +194,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         var text = word.GetComponent<UIText>();
         for (var i = 0; i <= PraiseWords.FadeFrames; i++)
         {
-            if (text != null) text.Alpha = 1f - (float)i / PraiseWords.FadeFrames;
+            if (text != null) text.Alpha = PraiseWords.Alpha(i);
             yield return null;
         }
         playingWord = false;

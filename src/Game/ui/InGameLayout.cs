@@ -6,16 +6,42 @@ namespace Gridiron.Game;
 /// <summary>The in-game screen: the progress fill under the level text, the hint, praise words and the revive prompt.</summary>
 public static class InGameLayout
 {
+    /// <summary>
+    /// The canvas rectangles (units, y down) of the HUD parts shown right now: the level text, the
+    /// coin counter, the progress fill and, once it is up, the fever bar. Cleared first.
+    /// </summary>
+    public static void VisibleHudRects(List<RectF> into)
+    {
+        into.Clear();
+        if (InGameScript.Instance is not { } ig) return;
+        foreach (var r in ig.hudParts) AddIfShown(r, into);
+        if (RageRunScript.Instance?.bar is not { } fever) return;
+        if (fever.root.GetComponent<UIRect>() is { } bar) AddIfShown(bar, into);
+        AddIfShown(fever.fist, into);
+    }
+
+    private static void AddIfShown(UIRect r, List<RectF> into)
+    {
+        if (!r.Owner.ActiveInHierarchy) return;
+        var m = r.LocalToCanvas;
+        var box = r.Rect;
+        var a = Vector2.Transform(box.Min, m);
+        var b = Vector2.Transform(box.Max, m);
+        into.Add(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
+    }
+
     public static void Build(UIRect root, CanvasScript cs, InGameScript ig)
     {
         var screen = UiKit.Fill(root, "InGame");
         cs.InGame = screen.Owner;
 
-        var bar = UiKit.Panel(screen, "Progress", UiKit.Top, new Vector2(0f, 200f), new Vector2(640f, 40f), UiArt.ProgressBack, 20f);
-        var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), UiArt.ProgressFill, ImageShape.Rounded, 14f);
+        var size = HudLayout.ProgressSize;
+        var bar = UiKit.Panel(screen, "Progress", UiKit.Top, new Vector2(0f, HudLayout.ProgressY), size, UiArt.ProgressBack, size.Y / 2f);
+        var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(4f, 4f, 4f, 4f), UiArt.ProgressFill, ImageShape.Rounded, size.Y / 2f - 4f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         cs.fill = fill;
+        ig.hudParts.Add(bar.Rect()!);
 
         var hint = UiKit.Node(screen, "Pointer").Place(UiKit.Bottom, new Vector2(0f, -260f), new Vector2(900f, 300f));
         UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<UiPulse>().amount = 0.12f;
@@ -25,7 +51,9 @@ public static class InGameLayout
         var words = UiKit.Fill(screen, "Words");
         foreach (var w in PraiseWords.Words)
         {
-            var t = UiKit.Label(words, w, w, 130f, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 170f), UiArt.Gold);
+            var t = UiKit.Label(words, w, w, PraiseWords.FontSize, UiKit.TopLeft, Vector2.Zero, new Vector2(760f, 170f), PraiseWords.Color);
+            t.OutlineColor = PraiseWords.Outline;
+            t.OutlineWidth = PraiseWords.OutlineWidth;
             t.Rect()!.Pivot = UiKit.Center;
             t.Owner.SetActive(false);
         }

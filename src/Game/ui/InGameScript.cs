@@ -16,6 +16,12 @@ public sealed class InGameScript : Component
 
     protected override void OnCreated() => Instance = this;
 
+    // The hold-and-release hint teaches the tutorial; later levels start without it.
+    protected override void OnFirstFrame()
+    {
+        if (GCM.cl != 0) Canvas?.DisableInGamePointer();
+    }
+
     public SceneObject? reviveT;
     /// <summary>Hidden whenever the prompt opens (the panel's hint line).</summary>
     public SceneObject? reviveHint;
@@ -25,6 +31,9 @@ public sealed class InGameScript : Component
     /// <summary>The countdown ring, full to empty, and its whole seconds.</summary>
     public UIImage? reviveFill;
     public UIText? reviveCountdown;
+
+    /// <summary>The HUD parts that stay over play; receivers are framed clear of them.</summary>
+    public readonly List<UIRect> hudParts = new();
 
     public bool reviveInProg;
     public bool clickedRV;
@@ -41,6 +50,8 @@ public sealed class InGameScript : Component
             return;
         }
         if (GCM.inst != null) GCM.inst.passCount = 0;
+        // Nothing of play shows through the panel.
+        Canvas?.DisableInGamePointer();
         reviveT?.SetActive(true);
         GCM.Playing = false;
         GCM.Over = true;

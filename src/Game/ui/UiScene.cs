@@ -19,7 +19,7 @@ public static class UiScene
         MenuLayout.Build(root, cs);
         InGameLayout.Build(root, cs, ig);
         EndScreensLayout.Build(root, cs);
-        HudLayout.Build(root, cs);
+        HudLayout.Build(root, cs, ig);
         ZoneBarLayout.Build(root, zone);
         SettingsLayout.Build(root, cs);
         HudLayout.BuildLoadScreen(root, cs);

@@ -55,6 +55,25 @@ public sealed class FloatingTextTests
         Assert.Equal(rest, rect.CanvasPosition);
     }
 
+    [Theory]
+    [InlineData(0f, 5.5f, "Near\nMiss")]
+    [InlineData(-5f, 5f, "+5")]
+    [InlineData(5.8f, -5f, "Skip\n+5")]
+    public void A_reward_far_up_or_at_the_side_of_the_view_floats_whole_over_the_field(float x, float y, string st)
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var (text, rect) = Text(0);
+        PlusPointScript.Instance!.PlayRiseString(new Vector3(x, y, 10), st, 600);
+        for (var i = 0; i < 30; i++)
+        {
+            var half = text.UnitSize * text.EffectiveFontSize * 0.5f;
+            var at = rect.CanvasPosition;
+            Assert.True(at.Y - half.Y > HudLayout.BandBottom, $"frame {i}: {st} reaches up to {at.Y - half.Y}, into the HUD band");
+            Assert.True(at.X - half.X >= 0 && at.X + half.X <= Canvas.ReferenceWidth && at.Y + half.Y <= Canvas.ReferenceHeight, $"frame {i}: {st} at {at} leaves the view");
+            f.Frames(1);
+        }
+    }
+
     [Fact]
     public void A_text_taken_over_mid_flight_follows_only_its_new_request()
     {

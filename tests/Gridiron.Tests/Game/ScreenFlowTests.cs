@@ -137,6 +137,26 @@ public sealed class ScreenFlowTests
     }
 }
 
+public sealed class InGameHintTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void The_hold_and_release_hint_shows_in_the_tutorial_only_and_never_under_the_revive_panel(int level, bool shown)
+    {
+        using var f = new ScreenFixture(level);
+        f.StartPlay();
+        var hint = ScreenFixture.Canvas.inGamePointer!;
+        Assert.True(GCM.Playing);
+        Assert.Equal(shown, hint.ActiveInHierarchy);
+
+        hint.SetActive(true);
+        ScreenFixture.InGame.PromptRevive();
+        Assert.False(hint.ActiveInHierarchy);
+    }
+}
+
 public sealed class ScreenWordTests
 {
     [Theory]
