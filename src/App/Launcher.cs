@@ -1,5 +1,6 @@
 using Gridiron.App.Autoplay;
 using Gridiron.App.Headless;
+using Gridiron.App.Monkey;
 using Gridiron.App.Replay;
 using Gridiron.App.Window;
 using Gridiron.Engine;
@@ -91,12 +92,14 @@ public static class Launcher
             PlayDriver? driver = o.Autoplay || replay != null || record != null || o.Levels != null
                 ? new PlayDriver(seed, !o.Autoplay ? null : o.Human ? new HumanPlayer(seed) : new AutoPlayer(), replay, record, o.Levels)
                 : null;
+            var monkey = o.Monkey ? new MonkeyRun(seed) : null;
             int code;
             if (o.Headless)
             {
-                if (driver is null) HeadlessHost.Run(session, o.Frames ?? HeadlessDefaultFrames);
+                if (monkey != null) monkey.RunHeadless(session, o.Frames ?? HeadlessDefaultFrames, stderr);
+                else if (driver is null) HeadlessHost.Run(session, o.Frames ?? HeadlessDefaultFrames);
                 else driver.RunHeadless(session, o.Frames ?? DefaultFrames(o, replay));
-                code = session.ExceptionCount > 0 ? 1 : 0;
+                code = session.ExceptionCount > 0 || monkey?.Watch.Stuck.Count > 0 ? 1 : 0;
             }
             else
             {
@@ -131,7 +134,7 @@ public static class Launcher
                     code = 1;
                 }
             }
-            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout, play);
+            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout, play, monkey?.Watch);
             return code;
         }
         finally

@@ -32,6 +32,7 @@ public sealed class Options
         new("--levels", "N", "play N levels in a row, then quit (with --autoplay or --replay)", PositiveInt, (o, v) => o.Levels = (int)v),
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
+        new("--monkey", null, "random finger input over every screen, logging any state stuck for a minute (with --headless)", Set: (o, _) => o.Monkey = true),
         new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--dev", null, "show the development controls (level skips on the menu)", Set: (o, _) => o.Dev = true),
         new("--verbose", null, "show the graphics and sound libraries' own logs", Set: (o, _) => o.Verbose = true),
@@ -42,6 +43,7 @@ public sealed class Options
     public bool NoRewarded { get; private set; }
     public bool Dev { get; private set; }
     public bool Verbose { get; private set; }
+    public bool Monkey { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
@@ -97,6 +99,9 @@ public sealed class Options
         if (o.Human && !o.Autoplay) throw new OptionsException("--human is a way for the built-in player to play; add --autoplay");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
         if (o.ReplayPath != null && (o.Seed != null || o.Level != null)) throw new OptionsException("--replay takes its seed and level from the recording; drop --seed and --level");
+        if (o.Monkey && !o.Headless) throw new OptionsException("--monkey runs headless; add --headless");
+        if (o.Monkey && (o.Autoplay || o.ReplayPath != null || o.RecordPath != null || o.Levels != null))
+            throw new OptionsException("--monkey plays its own random input; drop --autoplay, --replay, --record and --levels");
         return o;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Gridiron.App.Autoplay;
+using Gridiron.App.Monkey;
 
 namespace Gridiron.App;
 
@@ -10,7 +11,7 @@ public static class Report
     /// <summary>What a played run adds to the summary: its levels, pace and final state.</summary>
     public sealed record Play(IReadOnlyList<LevelEntry> Levels, TimeSpan Elapsed, string? StateHash);
 
-    public static void Write(Stream stream, GameSession session, int level, Play? play = null)
+    public static void Write(Stream stream, GameSession session, int level, Play? play = null, StuckWatch? monkey = null)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
@@ -39,6 +40,16 @@ public static class Report
             if (play.StateHash != null) w.WriteString("stateHash", play.StateHash);
             w.WriteStartArray("levels");
             foreach (var e in play.Levels) WriteLevel(w, e);
+            w.WriteEndArray();
+        }
+        if (monkey != null)
+        {
+            w.WriteStartArray("monkeyStuck");
+            foreach (var s in monkey.Stuck) w.WriteStringValue(s);
+            w.WriteEndArray();
+            w.WriteNumber("levelsStarted", monkey.LevelsStarted);
+            w.WriteStartArray("screensSeen");
+            foreach (var s in monkey.ScreensSeen) w.WriteStringValue(s);
             w.WriteEndArray();
         }
         w.WriteEndObject();
@@ -81,12 +92,12 @@ public static class Report
     }
 
     /// <summary>To a file, or to standard output for "-".</summary>
-    public static void Write(string path, GameSession session, int level, TextWriter stdout, Play? play = null)
+    public static void Write(string path, GameSession session, int level, TextWriter stdout, Play? play = null, StuckWatch? monkey = null)
     {
         if (path == "-")
         {
             using var ms = new MemoryStream();
-            Write(ms, session, level, play);
+            Write(ms, session, level, play, monkey);
             stdout.Write(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
             stdout.Flush();
             return;
@@ -94,6 +105,6 @@ public static class Report
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
         using var fs = File.Create(full);
-        Write(fs, session, level, play);
+        Write(fs, session, level, play, monkey);
     }
 }

@@ -136,6 +136,9 @@ public sealed class BallScript : Component, IFrameUpdate
                 detector?.SetActive(false);
                 MakeDynamic(dir * 60, true);
             }
+            // A ball that has come to rest in the stage, off every target, ends the level as
+            // a ball that falls out of it does.
+            if (Idle()) Done(false);
             return;
         }
 
@@ -143,10 +146,16 @@ public sealed class BallScript : Component, IFrameUpdate
         float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
         if (gm.passCount >= 1 && pos.Y < lowest - 1 && !Below(pos, 5, out _))
             GameOver();
-        if (!rb.IsKinematic && rb.Velocity.Length() < 20f) idleCounter++;
-        else idleCounter = 0;
-        if (idleCounter > 120) GameOver();
+        if (Idle()) GameOver();
         if (pos.Y > lowest + 30) GameOver();
+    }
+
+    // Counts the frames of a slow loose ball; true once there have been more than 120 in a row.
+    private bool Idle()
+    {
+        if (Transform.Parent == null && rb is { IsKinematic: false } && rb.Velocity.Length() < 20f) idleCounter++;
+        else idleCounter = 0;
+        return idleCounter > 120;
     }
 
     /// <summary>Releases the ball along the holder's facing; ignored while a throw is under way.</summary>

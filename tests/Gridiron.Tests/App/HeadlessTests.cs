@@ -56,6 +56,17 @@ public sealed class HeadlessTests : IDisposable
         Assert.DoesNotContain(Directory.GetDirectories(temp, "gridiron-relay-*"), d => !before.Contains(d));
     }
 
+    [Fact]
+    public void A_monkey_run_reports_the_screens_it_saw_the_levels_it_began_and_no_stuck_state()
+    {
+        var r = RunToReport("--monkey", "--frames", "6000", "--seed", "1");
+        Assert.Equal(0, r.GetProperty("monkeyStuck").GetArrayLength());
+        Assert.True(r.GetProperty("levelsStarted").GetInt32() >= 1);
+        var screens = r.GetProperty("screensSeen").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Contains("menu", screens);
+        Assert.Contains("play", screens);
+    }
+
     private sealed class Thrower : Component, IFrameUpdate
     {
         public void OnFrame()

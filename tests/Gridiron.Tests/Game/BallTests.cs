@@ -77,15 +77,20 @@ public sealed class BallTests
         Assert.Equal(1f, s.Z, 4);
     }
 
-    [Fact]
-    public void A_slow_loose_ball_ends_the_run_on_its_121st_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slow_loose_ball_ends_the_run_on_its_121st_frame_as_a_win_in_the_bonus_stage(bool bonusStage)
     {
         using var f = PassField.Flat(1, Line);
+        GCM.BonusStage = bonusStage;
         Loose(f, new Vector3(0, 0.3f, 10), false);
         f.Step(120);
         Assert.False(GCM.Over);
         f.Step();
         Assert.True(GCM.Over);
+        f.Step(40);
+        Assert.Equal(bonusStage, GamePhase.Complete);
     }
 
     [Fact]
