@@ -8,8 +8,11 @@ namespace Gridiron.Game;
 /// </summary>
 public static class Tuning
 {
-    /// <summary>Full run speed of the holder, in units per frame.</summary>
-    public const float HolderRunSpeed = 0.22f;
+    /// <summary>
+    /// Full run speed of the holder, in units per frame. Above the throw's pace constant (0.25),
+    /// so a thrower still strides forward, by the difference, through the throw.
+    /// </summary>
+    public const float HolderRunSpeed = 0.4f;
 
     /// <summary>Height profile of a dive over its normalised time.</summary>
     public static readonly Curve DiveCurveY = new(new Curve.Key(0, 0), new Curve.Key(0.35f, 1.1f), new Curve.Key(0.75f, 0.4f), new Curve.Key(1, 0));
