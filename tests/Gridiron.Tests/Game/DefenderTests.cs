@@ -13,6 +13,7 @@ public sealed class DefenderTests
     [InlineData(6, 1)]
     [InlineData(12, 2)]
     [InlineData(17, 3)]
+    [InlineData(27, 5)]
     public void Defenders_and_their_riders_wear_the_zone_look(int level, int zone)
     {
         Platform.Publisher = new NullPublisher { Cohort = "StackedEnemy" };
