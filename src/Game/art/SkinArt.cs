@@ -39,6 +39,11 @@ public static class SkinArt
         new(Palette.EnemyJersey, Palette.TeamTrousers, Palette.EnemyHelmet, Brown, OpponentArt.DefenderBuild),
         new(Palette.EnemyJersey, Black, Palette.EnemyHelmet, Fair, OpponentArt.DefenderBuild),
         new(Palette.EnemyJersey, Black, Palette.EnemyHelmet, Deep, OpponentArt.DefenderBuild),
+        new(Palette.EnemyJersey, White, Palette.EnemyHelmet, Light, OpponentArt.DefenderBuild),
+        new(Palette.EnemyJersey, White, Palette.EnemyHelmet, Brown, OpponentArt.DefenderBuild),
+        new(Palette.EnemyJersey, Palette.TeamTrousers, Palette.EnemyHelmet, Deep, OpponentArt.DefenderBuild),
+        new(Palette.EnemyJersey, Black, Palette.EnemyHelmet, Tan, OpponentArt.DefenderBuild),
+        new(Palette.EnemyJersey, White, Palette.EnemyHelmet, Fair, OpponentArt.DefenderBuild),
     };
 
     private static CharacterLook L(string jersey, Rgba trousers, string helmet, Rgba skin, Vector3 build) =>

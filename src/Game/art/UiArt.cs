@@ -6,8 +6,13 @@ namespace Gridiron.Game;
 public static class UiArt
 {
     /// <summary>Zone looks: icons on the zone bar, and the scenery and defender looks that follow them.</summary>
-    public const int ZoneLooks = 4;
-    public static readonly Rgba[] ZoneColors = { Rgba.Hex("3FB65A"), Rgba.Hex("2F8CF0"), Rgba.Hex("F0A32F"), Rgba.Hex("9D5CE6") };
+    /// <remarks>One per scenery, so every scenery comes round before the looks repeat.</remarks>
+    public const int ZoneLooks = 9;
+    public static readonly Rgba[] ZoneColors =
+    {
+        Rgba.Hex("3FB65A"), Rgba.Hex("2F8CF0"), Rgba.Hex("F0A32F"), Rgba.Hex("9D5CE6"), Rgba.Hex("E5534B"),
+        Rgba.Hex("23B5B5"), Rgba.Hex("EE6FAE"), Rgba.Hex("9BC53D"), Rgba.Hex("64748B"),
+    };
 
     public const float Radius = 28f;
     public const float LowerEdge = 14f;

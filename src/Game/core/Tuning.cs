@@ -8,8 +8,11 @@ namespace Gridiron.Game;
 /// </summary>
 public static class Tuning
 {
-    /// <summary>Full run speed of the holder, in units per frame.</summary>
-    public const float HolderRunSpeed = 0.22f;
+    /// <summary>
+    /// Full run speed of the holder, in units per frame. Above the throw's pace constant (0.25),
+    /// so a thrower still strides forward, by the difference, through the throw.
+    /// </summary>
+    public const float HolderRunSpeed = 0.4f;
 
     /// <summary>
     /// The aim's screen-shape reference: the game view's width over height at which the aim's

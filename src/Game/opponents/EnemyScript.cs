@@ -62,6 +62,8 @@ public sealed partial class EnemyScript : BaseScript, IFrameUpdate
         }
         if (WavyStuff.Instance is { } wavy) Transform.Position = wavy.CheckHeight(Transform.Position);
         if (GCM.cl <= 2) handler.speed *= EarlySpeedFactor;
+        if (smr != null && CustomStatic.Instance is { } cs)
+            CharacterArt.Dress(smr, cs.EnemyLook(SaveKeys.SelectedSkin.Get(), GeneralUIScript.Instance?.currentZone ?? 0));
         noChase = AB.NoOffScreenChase;
     }
 

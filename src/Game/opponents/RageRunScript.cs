@@ -111,6 +111,7 @@ public sealed class RageRunScript : Component, IFrameUpdate
                 runScripts.Add(run);
             }
         Haptics.inst?.SuccessVibration(4);
+        FX.inst?.PlayOthers(5, 0.8f);
         if (BallScript.Instance is { secured: true } && gm?.securedCurrent?.runScript is GiantRunScript holder) holder.Initiate();
     }
 

@@ -46,10 +46,9 @@ public sealed class StackEnemy : Component, ITriggerListener
             if (Rng.Range(0, 2) == 0 && mirrorIdle != null) overrideController["Balance"] = mirrorIdle;
             anim.SetFloat("idleSpeed", Rng.Range(0.7f, 1.25f));
         }
-        // Dressed as the defenders are: only the banana skin changes the opponents' look.
-        int skin = SaveKeys.SelectedSkin.Get();
-        if (smr != null && skin == SkinArt.BananaSkin && CustomStatic.Instance is { } cs)
-            CharacterArt.Dress(smr, cs.EnemyLook(skin, GeneralUIScript.Instance?.currentZone ?? 0));
+        // Dressed as the defenders are: the zone's look, or the banana opponents'.
+        if (smr != null && CustomStatic.Instance is { } cs)
+            CharacterArt.Dress(smr, cs.EnemyLook(SaveKeys.SelectedSkin.Get(), GeneralUIScript.Instance?.currentZone ?? 0));
     }
 
     public void OnTriggerEnter(Collider col)

@@ -9,6 +9,45 @@ namespace Gridiron.Tests.Game;
 public sealed class DefenderTests
 {
     [Theory]
+    [InlineData(1, 0)]
+    [InlineData(6, 1)]
+    [InlineData(12, 2)]
+    [InlineData(17, 3)]
+    [InlineData(27, 5)]
+    public void Defenders_and_their_riders_wear_the_zone_look(int level, int zone)
+    {
+        Platform.Publisher = new NullPublisher { Cohort = "StackedEnemy" };
+        FieldFixture.Load(level, seed: 3, frames: 3);
+        try
+        {
+            Assert.Equal(zone, GeneralUIScript.Instance!.currentZone);
+            var look = SkinArt.EnemyZoneLooks[zone];
+            var wearers = new List<MeshRenderer>();
+            foreach (var e in GCM.inst!.enemies)
+            {
+                wearers.Add(e.smr!);
+                wearers.AddRange(e.stackEnemies.Select(r => r.smr!));
+            }
+            Assert.True(wearers.Count > GCM.inst.enemies.Count, "no rider to look at");
+            Assert.All(wearers, smr => Assert.Equal(look.Build, smr.Transform.Parent!.LocalScale));
+            Assert.All(wearers, smr => Assert.True(Head(smr).Colors.Contains(look.SkinTone)));
+        }
+        finally
+        {
+            Platform.Publisher = new NullPublisher();
+            Scenes.Unload();
+        }
+    }
+
+    private static MeshData Head(MeshRenderer torso)
+    {
+        var hips = torso.Transform.Parent!;
+        for (var i = 0; i < hips.ChildCount; i++)
+            if (hips.GetChild(i).Owner.Name == "Head") return hips.GetChild(i).Owner.GetComponent<MeshRenderer>()!.Mesh!;
+        throw new InvalidOperationException("no head");
+    }
+
+    [Theory]
     [InlineData(29f, 0f, true)]
     [InlineData(30f, 0f, false)]
     [InlineData(0f, 30f, false)]

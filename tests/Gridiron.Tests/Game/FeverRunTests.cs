@@ -99,6 +99,29 @@ public sealed class FeverRunTests
     }
 
     [Fact]
+    public void The_fever_sounds_its_start_and_the_first_giant_sounds_his_own()
+    {
+        var audio = new RecordingAudio();
+        Gridiron.Engine.Audio.Output = audio;
+        try
+        {
+            using var f = PassField.Flat(3, Line);
+            f.Gm.HasAudio = true;
+            f.Hold(0.5f, 0.4f);
+            f.Step(3);
+            f.Lift();
+            Assert.True(f.Until(() => f.Ball.inAir && f.Gm.current == null, 60));
+            var fever = SoundBank.Table[5];
+            audio.Plays.Clear();
+            RageRunScript.Instance!.Initiate();
+            Assert.Equal(new[] { 0.8f }, audio.Plays.Where(p => p.Clip == fever).Select(p => p.Volume));
+            Assert.True(f.Until(() => Giant(f, 1).once, 300));
+            Assert.Equal(new[] { 0.8f, 0.5f }, audio.Plays.Where(p => p.Clip == fever).Select(p => p.Volume));
+        }
+        finally { Gridiron.Engine.Audio.Output = new SilentAudioOutput(); }
+    }
+
+    [Fact]
     public void The_fever_shortcut_starts_the_fever_at_once()
     {
         using var f = PassField.Flat(3, Line);

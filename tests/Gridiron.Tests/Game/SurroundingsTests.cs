@@ -39,7 +39,8 @@ public sealed class SurroundingsTests : IDisposable
     [InlineData(9, 6, 2, true)]
     [InlineData(10, 5, 0, true)]
     [InlineData(15, 3, 3, true)]
-    [InlineData(20, 0, 0, false)] // the zone looks wrap round
+    [InlineData(20, 8, 0, true)]
+    [InlineData(45, 0, 0, false)] // the zone looks wrap round
     public void Each_zone_picks_its_scenery_floor_and_fog(int level, int env, int floor, bool fog)
     {
         var e = Dress(level);
@@ -47,6 +48,14 @@ public sealed class SurroundingsTests : IDisposable
         Assert.Equal(GCM.inst!.platColors[floor], WavyStuff.Instance!.floorMat.Color);
         Assert.Equal(fog ? Rgba.Hex("98DAFF") : Marker, RenderSettings.FogColor);
         Assert.NotNull(e.Base);
+    }
+
+    [Fact]
+    public void Every_scenery_comes_round_before_any_repeats()
+    {
+        var seen = new List<int>();
+        for (var level = 0; level < 45; level += 5) seen.Add(Dress(level).EnvIndex);
+        Assert.Equal(Enumerable.Range(0, 9), seen.Order());
     }
 
     [Theory]

@@ -9,7 +9,9 @@ public sealed class ZoneTests
     [Theory]
     [InlineData(0, 0, 0, 1, 0.17f, 0)]
     [InlineData(9, 1, 1, 2, 0.85f, 4)]
-    [InlineData(20, 4, 0, 1, 0.17f, 0)]
+    [InlineData(20, 4, 4, 5, 0.17f, 0)]
+    [InlineData(44, 8, 8, 0, 0.85f, 4)]
+    [InlineData(45, 9, 0, 1, 0.17f, 0)]
     public void The_bar_shows_the_zone_its_icons_and_the_levels_done(int level, int zone, int look, int nextLook, float fill, int done)
     {
         using var f = new ScreenFixture(level);
