@@ -131,7 +131,8 @@ public static class WindowHost
         var pacer = new FramePacer();
         var finger = new FingerQueue();
         var input = new WindowInput(finger);
-        var focus = new UiFocus();
+        var buttons = new UiFocus();
+        var focus = new FocusWatch();
         var clock = Stopwatch.StartNew();
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
@@ -141,7 +142,6 @@ public static class WindowHost
         double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
-        bool wasFocused = Raylib.IsWindowFocused(), wasMinimised = Raylib.IsWindowMinimized();
 
         while (true)
         {
@@ -159,10 +159,8 @@ public static class WindowHost
                 else PausePanel.Open();
             }
             // Looking away pauses a person's game; automated runs keep their frame count.
-            bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
-            if (!lockstep && !GameTime.Paused && ((wasFocused && !focused) || (minimised && !wasMinimised))) PausePanel.Open();
-            wasFocused = focused;
-            wasMinimised = minimised;
+            if (focus.LookedAway(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), clock.Elapsed.TotalSeconds) && !lockstep && !GameTime.Paused)
+                PausePanel.Open();
 
             double now = clock.Elapsed.TotalSeconds;
             int steps = lockstep ? 1 : pacer.Advance(now - last);
@@ -193,10 +191,10 @@ public static class WindowHost
             renderer.Draw(shaken, view, Raylib.GetScreenHeight());
             if (Scene.Current?.Name == PreviewScene.Name) PreviewScene.DrawOverlay(view);
             UiPainter.Draw(view);
-            focus.Update(UiPainter.LastNodes, input.FocusStep, (float)view.Width * view.Height);
+            buttons.Update(UiPainter.LastNodes, input.FocusStep, (float)view.Width * view.Height);
             input.FocusStep = 0;
-            if (WindowInput.Take(ref input.TapFocusRequested) && focus.TryCentre(out var at)) input.Tap(at);
-            if (input.KeysActive) DrawFocus(focus, view);
+            if (WindowInput.Take(ref input.TapFocusRequested) && buttons.TryCentre(out var at)) input.Tap(at);
+            if (input.KeysActive) DrawFocus(buttons, view);
             if (WindowInput.Take(ref input.ShotRequested))
             {
                 var path = Screenshots.NextPath();

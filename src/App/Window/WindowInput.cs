@@ -30,20 +30,28 @@ internal sealed class WindowInput
     {
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (alt && Raylib.IsKeyPressed(KeyboardKey.F4)) CloseRequested = true; // without a window manager to do it
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) PauseRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ShotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.G)) FeverRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) MuteRequested = true;
-
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        int focus = 0;
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) focus += shift ? -1 : 1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) focus--;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) focus++;
-        bool tap = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         bool hold = Raylib.IsKeyDown(KeyboardKey.Space);
+        int focus = 0;
+        bool tap = false, quickSpace = false;
+        // The queue, not the pressed state: a key pressed and let go within one poll is still there.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.F4 when alt: CloseRequested = true; break; // without a window manager to do it
+                case KeyboardKey.Escape: PauseRequested = true; break;
+                case KeyboardKey.F11: FullscreenRequested = true; break;
+                case KeyboardKey.F12: ShotRequested = true; break;
+                case KeyboardKey.G: FeverRequested = true; break;
+                case KeyboardKey.M: MuteRequested = true; break;
+                case KeyboardKey.Tab: focus += shift ? -1 : 1; break;
+                case KeyboardKey.Up: focus--; break;
+                case KeyboardKey.Down: focus++; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: tap = true; break;
+                case KeyboardKey.Space: quickSpace = !hold; break;
+            }
+        }
         float sideways = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
 
         const int pad = 0;
@@ -69,9 +77,10 @@ internal sealed class WindowInput
         _mouseSeen = true;
         float seconds = double.IsNaN(_lastPoll) ? 0f : (float)(now - _lastPoll);
         _lastPoll = now;
-        _keys.Update(hold, sideways, focus != 0 || tap, mouseUsed, seconds);
+        _keys.Update(hold, sideways, focus != 0 || tap || quickSpace, mouseUsed, seconds);
 
-        if (_keys.Active) _finger.Observe(_keys.Down, _keys.Position(view.Width, view.Height), 0);
+        if (quickSpace) Tap(_keys.Position(view.Width, view.Height));
+        else if (_keys.Active) _finger.Observe(_keys.Down, _keys.Position(view.Width, view.Height), 0);
         else if (touches > 0) _finger.Observe(true, view.ToView(Raylib.GetTouchPosition(0)), touches);
         else _finger.Observe(mouseDown, view.ToView(mouse), 0);
     }
