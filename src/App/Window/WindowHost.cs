@@ -128,6 +128,8 @@ public static class WindowHost
 
     private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode, FrameCost? cost)
     {
+        // raylib keeps the last poll's close flag: a run after another in the same window starts afresh.
+        Raylib.PollInputEvents();
         var pacer = new FramePacer();
         var finger = new FingerQueue();
         var input = new WindowInput(finger);
