@@ -10,28 +10,42 @@ namespace Gridiron.Tests.App;
 /// <summary>The window as a desktop program: it closes when asked, letterboxes truly, and goes fullscreen and back.</summary>
 public sealed partial class WindowSmokeTests
 {
+    private sealed class CloseMidFrame : Component, IFrameUpdate
+    {
+        public static int Frame;
+
+        public void OnFrame()
+        {
+            if (++Frame != 20) return;
+            X11.RequestClose(WindowHost.Title);
+            // Long enough for the request to be waiting when the drawn frame polls.
+            Thread.Sleep(5);
+        }
+    }
+
     [DisplayFact]
     public void A_close_request_from_the_desktop_ends_a_free_running_game_with_status_0()
     {
-        // Free running on a cheap scene, so most polls are the pacer's between frames: each used to clear the request.
+        // Asked while a frame is being made: the drawn frame's own poll sees it, then the pacer polls
+        // on between frames, and each of those polls used to wipe it before the loop looked.
+        CloseMidFrame.Frame = 0;
         Scenes.Register("WindowIdle", s => s.Build(() =>
         {
             var cam = s.CreateObject("cam").AddComponent<Camera>();
             Camera.Main = cam;
+            cam.Owner.AddComponent<CloseMidFrame>();
             return cam.Owner;
         }));
         var run = _window.PlayAsync(new WindowSettings { Scene = "WindowIdle" });
-        Thread.Sleep(1500);
-        Assert.False(run.IsCompleted, "the game ended before it was asked to");
-        X11.RequestClose(WindowHost.Title);
         bool ended = run.Wait(TimeSpan.FromSeconds(5));
         if (!ended)
         {
             Platform.RequestQuit(); // do not leave the window thread running for the other tests
             run.Wait(TimeSpan.FromSeconds(10));
         }
-        Assert.True(ended, "the close request did not end the game");
+        Assert.True(ended, $"the close request did not end the game ({CloseMidFrame.Frame} frames)");
         Assert.Equal(0, run.Result);
+        Assert.InRange(CloseMidFrame.Frame, 20, 23);
     }
 
     [DisplayFact]
