@@ -142,6 +142,9 @@ public static class WindowHost
         double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
+        // raylib keeps the last poll's close flag: a run after another in the same window starts afresh.
+        Raylib.PollInputEvents();
+        input.Poll(ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), last);
 
         while (true)
         {
@@ -149,7 +152,6 @@ public static class WindowHost
             Screen.Width = view.Width;
             Screen.Height = view.Height;
             View = view;
-            input.Poll(view, clock.Elapsed.TotalSeconds);
             if (input.CloseRequested || session.QuitRequested) break;
             if (WindowInput.Take(ref input.FullscreenRequested)) mode.Toggle();
             if (WindowInput.Take(ref input.MuteRequested)) PausePanel.ToggleSound();
@@ -208,6 +210,8 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             cost?.End();
+            // EndDrawing polls as well: read it now, before the pacer's next poll replaces what it saw.
+            input.Poll(view, clock.Elapsed.TotalSeconds);
             if (done) return 0;
             if (!lockstep) WaitForNextFrame(clock, now + drawInterval, input, view);
         }

@@ -49,15 +49,21 @@ public sealed class WindowThread : IDisposable
         _thread.Start();
     }
 
-    public int Play(WindowSettings settings)
+    public int Play(WindowSettings settings) => PlayAsync(settings).GetAwaiter().GetResult();
+
+    /// <summary>Starts a run on the window's thread; the caller may act on the window meanwhile.</summary>
+    public Task<int> PlayAsync(WindowSettings settings) => Run(window => window.Play(new GameSession(1), settings));
+
+    /// <summary>Any job that needs the window's own thread.</summary>
+    internal Task<T> Run<T>(Func<WindowHost.OpenWindow, T> job)
     {
-        var done = new TaskCompletionSource<int>();
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _jobs.Add(window =>
         {
-            try { done.SetResult(window.Play(new GameSession(1), settings)); }
+            try { done.SetResult(job(window)); }
             catch (Exception e) { done.SetException(e); }
         });
-        return done.Task.GetAwaiter().GetResult();
+        return done.Task;
     }
 
     public void Dispose()
@@ -68,7 +74,7 @@ public sealed class WindowThread : IDisposable
 }
 
 /// <summary>Runs the real window for a few frames and looks at what it drew.</summary>
-public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
+public sealed partial class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
 {
     private readonly WindowThread _window;
     private readonly string _dir = Directory.CreateTempSubdirectory("gridiron-window-").FullName;
