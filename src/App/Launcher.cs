@@ -103,11 +103,10 @@ public static class Launcher
             }
             else
             {
-                // The window's own rules turn a scene name (or "preview") into the scene to show.
                 var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
-                var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
+                var settings = new WindowSettings(w, h, o.Frames, o.ScreenshotPath)
                 {
-                    Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Verbose = o.Verbose,
+                    Scene = WindowSettings.SceneNamed(scene), Verbose = o.Verbose,
                     Restore = restore,
                     // Automated runs (a frame count, a replay) leave the player's window as it was.
                     StateDirectory = o.Frames == null && replay == null ? dataDir : null,

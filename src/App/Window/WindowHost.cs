@@ -177,7 +177,7 @@ public static class WindowHost
                     if (session.QuitRequested) break;
                     continue;
                 }
-                Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested) || session.Frame - startFrame == ScriptedFeverFrame;
+                Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested);
                 if (FingerSource is { } source) sample = source(sample);
                 session.Step(sample);
                 Keys.FeverShortcutPressed = false;
@@ -229,9 +229,6 @@ public static class WindowHost
             input.Poll(view, clock.Elapsed.TotalSeconds);
         }
     }
-
-    // Automation presses "g" at this frame of the run (GR_FEVER_AT), so the fever can be filmed.
-    private static readonly int ScriptedFeverFrame = int.TryParse(Environment.GetEnvironmentVariable("GR_FEVER_AT"), out var f) ? f : -1;
 
     /// <summary>A ring round the button Enter would tap.</summary>
     private static void DrawFocus(UiFocus focus, ViewRect view)

@@ -33,7 +33,7 @@ public sealed class LevelScript : Component
     public Transform? guide;
     public List<Vector2> guidePoints = new();
     /// <summary>The field's centre line as (x, z), the guide's path with a long lead-out.</summary>
-    public LerpPointsV2? centerPoints;
+    public LerpPoints? centerPoints;
     public List<int> wallForms = new() { 0, 1, 1, 2, 2 };
     public float addSpace = 20f;
     /// <summary>The bridges of the level, in order.</summary>
@@ -121,7 +121,7 @@ public sealed class LevelScript : Component
             var last = guidePoints[^1];
             var fwd = guide.Forward;
             guidePoints.Add(last + new Vector2(fwd.X, fwd.Z) * 500f);
-            centerPoints = new LerpPointsV2(guidePoints);
+            centerPoints = new LerpPoints(guidePoints.ConvertAll(g => new Vector3(g.X, 0, g.Y)));
         }
         WavyStuff.Instance?.DoneBuilding();
         if (AB.StackedEnemy) StartRoutine(MakeStackEnemies());

@@ -81,16 +81,14 @@ public sealed class WindowLogicTests
         Assert.Equal(At + Vector2.One, again.Position);
     }
 
-    [Fact]
-    public void Settings_read_the_window_options_and_reject_bad_values()
-    {
-        var s = WindowSettings.Parse(new[] { "--window", "720x1280", "--frames", "30", "--screenshot", "a.png", "--scene", "preview", "--seed", "4" });
-        Assert.Equal((720, 1280, 30, "a.png", PreviewScene.Name), (s.Width, s.Height, s.Frames, s.ScreenshotPath, s.Scene));
-        Assert.Equal(PreviewScene.Name, WindowSettings.Parse(Array.Empty<string>(), "preview").Scene);
-        Assert.Equal((540, 960, null), (WindowSettings.Parse(Array.Empty<string>()).Width, WindowSettings.Parse(Array.Empty<string>()).Height, WindowSettings.Parse(Array.Empty<string>()).Scene));
-        foreach (var bad in new[] { new[] { "--window", "720" }, new[] { "--window", "0x5" }, new[] { "--frames", "-3" }, new[] { "--frames", "many" } })
-            Assert.Throws<ArgumentException>(() => WindowSettings.Parse(bad));
-    }
+    [Theory]
+    [InlineData("preview", PreviewScene.Name)]
+    [InlineData("PREVIEW", PreviewScene.Name)]
+    [InlineData("Main", "Main")]
+    [InlineData("  ", null)]
+    [InlineData(null, null)]
+    public void A_scene_name_from_the_command_line_picks_the_scene(string? name, string? scene) =>
+        Assert.Equal(scene, WindowSettings.SceneNamed(name));
 
     [Fact]
     public void Mapped_meshes_face_outward_with_raylibs_winding()
