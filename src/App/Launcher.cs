@@ -108,6 +108,7 @@ public static class Launcher
                 var settings = WindowSettings.Parse(Array.Empty<string>(), scene) with
                 {
                     Width = w, Height = h, Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Verbose = o.Verbose,
+                    ShotsAtRelease = o.ShotsAtRelease,
                     Restore = restore,
                     // Automated runs (a frame count, a replay) leave the player's window as it was.
                     StateDirectory = o.Frames == null && replay == null ? dataDir : null,
