@@ -107,6 +107,7 @@ public static class Launcher
                 var settings = new WindowSettings(w, h, o.Frames, o.ScreenshotPath)
                 {
                     Scene = WindowSettings.SceneNamed(scene), Verbose = o.Verbose,
+                    ShotsAtRelease = o.ShotsAtRelease,
                     Restore = restore,
                     // Automated runs (a frame count, a replay) leave the player's window as it was.
                     StateDirectory = o.Frames == null && replay == null ? dataDir : null,

@@ -26,6 +26,7 @@ public sealed class Options
         new("--report", "PATH", "write a JSON summary at exit to PATH, or to standard output for -", Text, (o, v) => o.ReportPath = (string)v),
         new("--window", "WxH", "window size in pixels (default: as last left, else 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
+        new("--shots-at-release", "DIR", "save a PNG into DIR each time the finger lets go for a throw (window only)", Text, (o, v) => o.ShotsAtRelease = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
         new("--autoplay", null, "let the built-in player play (in the window as a demo, or headless)", Set: (o, _) => o.Autoplay = true),
         new("--human", null, "with --autoplay: the built-in player plays as a person could (sees only the screen, late, with a hand's speed and aim)", Set: (o, _) => o.Human = true),
@@ -52,6 +53,7 @@ public sealed class Options
     public string? ReportPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? ShotsAtRelease { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
@@ -96,6 +98,7 @@ public sealed class Options
             else o._extra[row.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
+        if (o.Headless && o.ShotsAtRelease != null) throw new OptionsException("--shots-at-release needs the window; drop --headless");
         if (o.Human && !o.Autoplay) throw new OptionsException("--human is a way for the built-in player to play; add --autoplay");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
         if (o.ReplayPath != null && (o.Seed != null || o.Level != null)) throw new OptionsException("--replay takes its seed and level from the recording; drop --seed and --level");

@@ -134,6 +134,7 @@ public static class WindowHost
         var buttons = new UiFocus();
         var focus = new FocusWatch();
         var clock = Stopwatch.StartNew();
+        var shots = settings.ShotsAtRelease is { } shotDir ? new ReleaseShots(shotDir) : null;
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
         int startFrame = session.Frame;
@@ -180,6 +181,7 @@ public static class WindowHost
                 Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested);
                 if (FingerSource is { } source) sample = source(sample);
                 session.Step(sample);
+                shots?.AfterStep();
                 Keys.FeverShortcutPressed = false;
                 if (settings.Frames is { } n && session.Frame - startFrame >= n) { done = true; break; }
                 if (session.QuitRequested) break;
@@ -197,6 +199,7 @@ public static class WindowHost
             input.FocusStep = 0;
             if (WindowInput.Take(ref input.TapFocusRequested) && buttons.TryCentre(out var at)) input.Tap(at);
             if (input.KeysActive) DrawFocus(buttons, view);
+            shots?.AfterDraw();
             if (WindowInput.Take(ref input.ShotRequested))
             {
                 var path = Screenshots.NextPath();

@@ -14,6 +14,9 @@ public sealed record WindowSettings(int Width = 540, int Height = 960, int? Fram
     /// <summary>The folder to remember the window in at exit; null remembers nothing.</summary>
     public string? StateDirectory { get; init; }
 
+    /// <summary>The folder that receives a picture at every throw; null takes none.</summary>
+    public string? ShotsAtRelease { get; init; }
+
     /// <summary>raylib's and the sound library's own logs are shown.</summary>
     public bool Verbose { get; init; }
 

@@ -15,8 +15,63 @@ public static class CharacterArt
 
     private static Material? _material;
     private static Material Mat => _material ??= new Material("Character", Rgba.White);
-    private static Material? _coneMat;
-    private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.45f)) { Unlit = true };
+    private static Material? _coneMat, _aimMat, _ringMat, _markerMat;
+    private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.75f)) { Unlit = true };
+    private static Material AimMat => _aimMat ??= new Material("AimLine", AimClear) { Unlit = true };
+    private static Material RingMat => _ringMat ??= new Material("ReceiverRing", RingColor) { Unlit = true };
+    private static Material MarkerMat => _markerMat ??= new Material("ReceiverMarker", RingColor) { Unlit = true };
+
+    /// <summary>The aim line over the track, where it leaves the track, and the ring under the team-mate it reaches.</summary>
+    public static readonly Rgba AimClear = Rgba.White.WithAlpha(0.85f);
+    public static readonly Rgba AimOffTrack = Palette.Danger.WithAlpha(0.9f);
+    public static readonly Rgba RingColor = Rgba.Hex("FFEB3B");
+
+    /// <summary>The aim line's pieces: enough that it bends with the track's waves.</summary>
+    public const int AimSegments = 12;
+    public const float AimLineWidth = 0.34f;
+    public const float RingRadius = 1.3f, RingWidth = 0.45f;
+    /// <summary>The marker over the receiver's head: a point-down arrowhead this wide and tall.</summary>
+    public const float MarkerWidth = 0.7f, MarkerTall = 0.6f;
+
+    private static MeshData? _aimPiece, _ring, _marker;
+
+    // A flat strip one unit long along z: the guide stretches it between two ground samples.
+    private static MeshData AimPiece => _aimPiece ??= BuildAimPiece();
+    private static MeshData Ring => _ring ??= BuildRing();
+    private static MeshData Marker => _marker ??= BuildMarker();
+
+    private static MeshData BuildAimPiece()
+    {
+        var b = new MeshBuilder();
+        float w = AimLineWidth / 2f;
+        b.Quad(new Vector3(-w, 0, 0), new Vector3(-w, 0, 1), new Vector3(w, 0, 1), new Vector3(w, 0, 0), Rgba.White, Vector3.UnitY);
+        return b.ToMesh("AimPiece");
+    }
+
+    // Tip at the origin, so it can be hung at a height over a head; two-sided, as it turns to the camera.
+    private static MeshData BuildMarker()
+    {
+        var b = new MeshBuilder();
+        float w = MarkerWidth / 2f, h = MarkerTall;
+        b.Triangle(Vector3.Zero, new Vector3(w, h, 0), new Vector3(-w, h, 0), Rgba.White, Vector3.UnitZ);
+        b.Triangle(Vector3.Zero, new Vector3(-w, h, 0), new Vector3(w, h, 0), Rgba.White, -Vector3.UnitZ);
+        return b.ToMesh("ReceiverMarker");
+    }
+
+    private static MeshData BuildRing()
+    {
+        var b = new MeshBuilder();
+        const int n = 28;
+        float r0 = RingRadius - RingWidth / 2f, r1 = RingRadius + RingWidth / 2f;
+        for (var i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.Quad(d0 * r0, d0 * r1, d1 * r1, d1 * r0, Rgba.White, Vector3.UnitY);
+        }
+        return b.ToMesh("ReceiverRing");
+    }
 
     private static readonly Dictionary<CharacterLook, Parts> Cache = new();
 
@@ -147,6 +202,7 @@ public static class CharacterArt
         var coneSprite = s.CreateObject("ConeSprite", cone.Transform).AddComponent<MeshRenderer>();
         coneSprite.Mesh = PartsFor(Palette.TeamJersey, Palette.TeamHelmet).Cone;
         coneSprite.Material = ConeMat;
+        var guide = BuildAimGuide(s, cone.Transform);
         cone.SetActive(false);
 
         var range = s.CreateObject("RangeDet", me.Transform);
@@ -196,8 +252,39 @@ public static class CharacterArt
             helmet = extraHelmet,
             rangeDet = range,
         });
-        _ = p;
+        guide.holder = p;
         return carrier;
+    }
+
+    private static AimGuide BuildAimGuide(Scene s, Transform cone)
+    {
+        var guide = cone.Owner.AddComponent<AimGuide>();
+        var line = s.CreateObject("AimLine", cone);
+        guide.segments = new Transform[AimSegments];
+        guide.segmentLooks = new MeshRenderer[AimSegments];
+        for (var i = 0; i < AimSegments; i++)
+        {
+            var piece = s.CreateObject("Piece" + i, line.Transform);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Mesh = AimPiece;
+            r.Material = AimMat;
+            piece.SetActive(false);
+            guide.segments[i] = piece.Transform;
+            guide.segmentLooks[i] = r;
+        }
+        var ring = s.CreateObject("ReceiverRing", cone);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.Mesh = Ring;
+        rr.Material = RingMat;
+        ring.SetActive(false);
+        guide.ring = ring;
+        var marker = s.CreateObject("ReceiverMarker", cone);
+        var mr = marker.AddComponent<MeshRenderer>();
+        mr.Mesh = Marker;
+        mr.Material = MarkerMat;
+        marker.SetActive(false);
+        guide.marker = marker;
+        return guide;
     }
 }
 

@@ -167,8 +167,7 @@ public sealed class BallScript : Component, IFrameUpdate
         var holder = gm.current;
         if (holder != null) Transform.Rotation = MathX.LookRotation(holder.Transform.Forward);
         var fwd = Transform.Forward;
-        bool proceed = !GCM.BonusStage
-            || (Physics.Raycast(Transform.Position, fwd, out var hit, 500, gm.defaultLayer) && hit.Collider.Owner.CompareTag(GameTags.Bonus));
+        bool proceed = !GCM.BonusStage || CatcherSearch.TargetAhead(Transform.Position, fwd, gm, out _);
         if (proceed)
         {
             Raycast(fwd with { Y = 0 });
@@ -211,19 +210,8 @@ public sealed class BallScript : Component, IFrameUpdate
     /// <summary>Looks along myDir for the first catch-range detector with no obstacle before it, and starts its catch.</summary>
     public void Raycast(Vector3 myDir)
     {
-        var gm = GCM.inst!;
-        var from = Transform.Position;
-        bool worldHit = Physics.Raycast(from, myDir, out var a, 500, gm.defaultLayer);
-        if (!Physics.Raycast(from, myDir, out var b, 500, ppMask, true)) return;
-        if (worldHit && a.Collider.Owner.CompareTag(GameTags.Obs) && RageRunScript.Instance is not { onRage: true })
-        {
-            var plat = gm.lastOrCurrent?.myPlat;
-            float obsZ = plat != null ? plat.InverseTransformPoint(a.Point).Z : a.Point.Z;
-            float catchZ = plat != null ? plat.InverseTransformPoint(b.Point).Z : b.Point.Z;
-            if (!(obsZ > catchZ)) return;
-        }
-        var catcher = b.Collider.Owner.GetComponentInParent<PlayerScript>();
-        if (catcher is { IsActiveAndEnabled: true }) catcher.StartRoutine(catcher.Catch(b.Point));
+        var catcher = CatcherSearch.Find(Transform.Position, myDir, out var point);
+        catcher?.StartRoutine(catcher.Catch(point));
     }
 
     /// <summary>The scripted flight: straight along dir, height from the curve, spinning.</summary>

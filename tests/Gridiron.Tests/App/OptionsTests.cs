@@ -45,6 +45,7 @@ public sealed class OptionsTests
     [InlineData("--report", "--headless")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--shots-at-release", "shots")]
     [InlineData("--levels", "0")]
     [InlineData("--replay", "a.grr", "--autoplay")]
     [InlineData("--replay", "a.grr", "--record", "b.grr")]
