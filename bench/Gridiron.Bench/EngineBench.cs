@@ -9,7 +9,7 @@ namespace Gridiron.Bench;
 /// 52 kinematic capsules and 8 triggers moving every frame over 4 track strips, and one swept
 /// ball rolling on a fifth; then batches of 1000 ray casts. Prints medians and p99s, and bytes allocated
 /// per frame once warm. A window that allocated is followed by a second one: a container growing
-/// once (the physics package's broad phase does, at a frame that differs from run to run) is not
+/// once (seen inside the physics package's step, at a frame that differs from run to run) is not
 /// steady-state allocation, and only a second window that allocates too misses the target.
 /// </summary>
 public static class EngineBench
