@@ -122,6 +122,7 @@ public sealed class AutoplayScreenTests : IDisposable
     private static bool InGameScriptShowsRevive() => InGameScript.Instance!.reviveT!.ActiveSelf;
 }
 
+[Trait("Category", "Play")]
 public sealed class AutoplayRunTests : IDisposable
 {
     public void Dispose() => Scenes.Unload();

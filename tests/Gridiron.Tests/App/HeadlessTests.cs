@@ -34,8 +34,39 @@ public sealed class HeadlessTests : IDisposable
         Assert.Equal(0, r.GetProperty("level").GetInt32());
         Assert.Equal(0, r.GetProperty("exceptions").GetArrayLength());
         Assert.True(r.GetProperty("objects").GetInt32() > 0);
-        Assert.True(r.GetProperty("simMsPerFrameMedian").GetDouble() >= 0);
-        Assert.True(r.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        Assert.True(r.GetProperty("simMsPerFrameMedian").GetDouble() > 0);
+        Assert.Equal(GameSession.WarmupFrames, r.GetProperty("warmupFrames").GetInt32());
+    }
+
+    /// <summary>Allocates a fixed block on each frame from the first it sees up to a frame count.</summary>
+    private sealed class Allocator : Component, IFrameUpdate
+    {
+        public int From, Until;
+        public object? Last;
+        private int _seen;
+        public void OnFrame()
+        {
+            if (_seen >= From && _seen < Until) Last = new byte[1000]; // 1024 B with the array's header
+            _seen++;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, int.MaxValue, 1024.0)]                // every frame: the steady mean is the block
+    [InlineData(0, GameSession.WarmupFrames / 2, 0.0)]   // only while settling after the load: left out
+    public void Allocated_bytes_per_frame_count_steady_frames_only(int from, int until, double expected)
+    {
+        double baseline = Measure(null);
+        double measured = Measure(new Allocator { From = from, Until = until });
+        Assert.InRange(measured - baseline, expected - 1, expected + 16);
+
+        static double Measure(Allocator? a)
+        {
+            using var session = new GameSession(3);
+            if (a != null) Scene.Current!.CreateObject("allocator").AddComponent(a);
+            HeadlessHost.Run(session, 300);
+            return session.AllocatedBytesPerFrame;
+        }
     }
 
     [Fact]
@@ -50,10 +81,26 @@ public sealed class HeadlessTests : IDisposable
     [Fact]
     public void A_headless_run_without_a_folder_leaves_no_progress_behind()
     {
-        string temp = Path.GetTempPath();
-        var before = Directory.GetDirectories(temp, "gridiron-relay-*").ToHashSet();
-        RunToReport("--frames", "3", "--level", "2");
-        Assert.DoesNotContain(Directory.GetDirectories(temp, "gridiron-relay-*"), d => !before.Contains(d));
+        // A temporary folder and a player's folder of the test's own, so other game processes cannot count.
+        var temp = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
+        var player = Path.Combine(_dir, "player");
+        string? oldTemp = Environment.GetEnvironmentVariable("TMPDIR");
+        string? oldData = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        Environment.SetEnvironmentVariable("TMPDIR", temp);
+        Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, player);
+        try
+        {
+            Assert.Equal(temp, Path.GetTempPath().TrimEnd('/'));
+            var r = RunToReport("--frames", "3", "--level", "2");
+            Assert.Equal(2, r.GetProperty("level").GetInt32());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TMPDIR", oldTemp);
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, oldData);
+        }
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+        Assert.False(Directory.Exists(player), "the player's progress folder was touched");
     }
 
     [Fact]

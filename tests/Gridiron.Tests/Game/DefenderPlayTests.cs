@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Gridiron.Tests.Game;
 
 /// <summary>The built-in player against the defenders of levels 1 to 30: they must wake, chase and win some runs.</summary>
+[Trait("Category", "Play")]
 public sealed class DefenderPlayTests(ITestOutputHelper output)
 {
     private sealed record Run(int Level, bool Woke, bool Chased, bool TackledHolder, bool Kicked, bool Won, bool Lost);
