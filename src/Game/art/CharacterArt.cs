@@ -256,6 +256,9 @@ public static class CharacterArt
             rangeDet = range,
         });
         guide.holder = p;
+        var clear = me.AddComponent<ClearOfHolder>();
+        clear.player = p;
+        clear.body = body.Transform;
         return carrier;
     }
 
