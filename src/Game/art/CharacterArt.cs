@@ -27,7 +27,7 @@ public static class CharacterArt
     public static readonly Rgba RingColor = Rgba.Hex("FFEB3B");
 
     /// <summary>The aim line's pieces: enough that it bends with the track's waves.</summary>
-    public const int AimSegments = 12;
+    public const int AimSegments = 16;
     public const float AimLineWidth = 0.34f;
     public const float RingRadius = 1.3f, RingWidth = 0.45f;
     /// <summary>The marker over the receiver's head: a point-down arrowhead this wide and tall.</summary>
@@ -38,6 +38,9 @@ public static class CharacterArt
     // A flat strip one unit long along z: the guide stretches it between two ground samples.
     private static MeshData AimPiece => _aimPiece ??= BuildAimPiece();
     private static MeshData Ring => _ring ??= BuildRing();
+
+    /// <summary>The receiver's ring, flat in x-z; the lost run's mark is one too.</summary>
+    public static MeshData RingMesh => Ring;
     private static MeshData Marker => _marker ??= BuildMarker();
 
     private static MeshData BuildAimPiece()
@@ -253,6 +256,9 @@ public static class CharacterArt
             rangeDet = range,
         });
         guide.holder = p;
+        var clear = me.AddComponent<ClearOfHolder>();
+        clear.player = p;
+        clear.body = body.Transform;
         return carrier;
     }
 

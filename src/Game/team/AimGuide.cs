@@ -12,9 +12,9 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class AimGuide : Component, ILateFrameUpdate
 {
-    /// <summary>Where the line starts ahead of the holder (the cone's tip), and how far it runs with nobody to reach.</summary>
+    /// <summary>Where the line starts ahead of the holder (the cone's tip), and how far it runs with nobody to reach: about as far down the field as the view shows.</summary>
     public const float LineStart = 4.2f;
-    public const float OpenLength = 48f;
+    public const float OpenLength = 110f;
     /// <summary>Height over the ground, enough to clear the yard bands on the turf.</summary>
     public const float Lift = 0.12f;
     /// <summary>

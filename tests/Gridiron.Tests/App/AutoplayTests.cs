@@ -93,7 +93,7 @@ public sealed class AutoplayScreenTests : IDisposable
         Assert.True(PlayUntil(() => GCM.Playing, 120));
 
         BallScript.Instance!.GameOver();
-        Assert.True(InGameScriptShowsRevive());
+        Assert.True(PlayUntil(InGameScriptShowsRevive, LossMoment.Frames + 5));
         Assert.True(PlayUntil(() => _pub.BreakShowing, 120));
         // Never closes the card: the break runs to the end and play goes on.
         Assert.True(PlayUntil(() => GCM.Playing, DesktopPublisher.BreakFrames + 30));
@@ -114,7 +114,7 @@ public sealed class AutoplayScreenTests : IDisposable
         Assert.True(PlayUntil(() => GCM.Playing, 120));
         int loads = Scenes.LoadCount;
         BallScript.Instance!.GameOver();
-        Assert.True(GamePhase.Fail);
+        Assert.True(PlayUntil(() => GamePhase.Fail, LossMoment.Frames + 5));
         Assert.True(PlayUntil(() => Scenes.LoadCount > loads, 200));
         Assert.Equal(4, GCM.cl);
     }

@@ -48,7 +48,7 @@ public sealed class AimGuideTests
         Assert.Equal(marked != null, guide.ring!.ActiveSelf);
         Assert.Equal(marked != null, guide.marker!.ActiveSelf);
         if (float.IsPositiveInfinity(warnsNear)) Assert.True(float.IsPositiveInfinity(guide.WarnsFrom));
-        else Assert.InRange(guide.WarnsFrom, warnsNear - 4f, warnsNear + 4f);
+        else Assert.InRange(guide.WarnsFrom, warnsNear - 2f, warnsNear + 7f);
 
         f.Lift();
         Assert.True(f.Until(() => f.Ball.inAir, 60));
