@@ -72,8 +72,8 @@ internal sealed class ContactEvents
 
         var normal = JitterMath.ToVector(data.Contact0.Normal); // pushes body 2 away from body 1
         var point = JitterMath.ToVector(arbiter.Body1.Position) + JitterMath.ToVector(data.Contact0.RelativePosition1);
-        NoteImpact(a, -normal);
-        NoteImpact(b, normal);
+        NoteImpact(a, -normal, b.Id);
+        NoteImpact(b, normal, a.Id);
 
         _pairCounts.TryGetValue(touch.Key, out int n);
         _pairCounts[touch.Key] = n + 1;
@@ -147,10 +147,19 @@ internal sealed class ContactEvents
     private static bool NeedsBounceFix(PhysicsBody b) =>
         b.Kind == BodyKind.Dynamic && b.Rigidbody is { ContinuousDetection: true, Bounciness: > 0f };
 
-    private static void NoteImpact(PhysicsBody b, Vector3 normalTowardBody)
+    // Jitter raises a step's new contacts in no fixed order: of two at once, the more head-on
+    // (then the lower partner id) is kept, so a replay bounces the same way.
+    private static void NoteImpact(PhysicsBody b, Vector3 normalTowardBody, int other)
     {
         if (!NeedsBounceFix(b)) return;
+        if (b.ImpactFresh)
+        {
+            float was = Vector3.Dot(b.PreStepVelocity, b.ImpactNormal), now = Vector3.Dot(b.PreStepVelocity, normalTowardBody);
+            if (now > was || (now == was && other > b.ImpactOther)) return;
+        }
         b.ImpactNormal = normalTowardBody;
+        b.ImpactOther = other;
+        b.ImpactFresh = true;
         b.ImpactSteps = BounceFixWindow;
     }
 
@@ -172,6 +181,7 @@ internal sealed class ContactEvents
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.ImpactFresh = false;
             if (b.ImpactSteps <= 0) continue;
             if (!NeedsBounceFix(b)) { b.ImpactSteps = 0; continue; }
             var n = b.ImpactNormal;
@@ -195,6 +205,7 @@ internal sealed class ContactEvents
     {
         if (_queue.Count == 0) return;
         (_queue, _dispatching) = (_dispatching, _queue);
+        SortByPair(_dispatching);
         for (var i = 0; i < _dispatching.Count; i++)
         {
             var p = _dispatching[i];
@@ -204,6 +215,23 @@ internal sealed class ContactEvents
             Deliver(p.B, p.ColliderB, p.ColliderA, p.Enter, p.Point, p.Normal, p.VelocityB - p.VelocityA);
         }
         _dispatching.Clear();
+    }
+
+    // Stable, so one pair's enter and exit keep their order; pairs go by body ids, not by Jitter's order.
+    private static void SortByPair(List<Pending> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var p = list[i];
+            long key = PairKey(p.A, p.B);
+            int j = i - 1;
+            while (j >= 0 && PairKey(list[j].A, list[j].B) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = p;
+        }
     }
 
     private void Deliver(PhysicsBody body, Collider self, Collider other, bool enter, Vector3 point, Vector3 normal, Vector3 relative)

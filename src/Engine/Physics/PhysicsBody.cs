@@ -42,6 +42,9 @@ internal sealed class PhysicsBody
     public Vector3 PreStepVelocity;
     public Vector3 ImpactNormal;
     public int ImpactSteps;
+    /// <summary>The partner of the impact kept, and whether it was noted in this step.</summary>
+    public int ImpactOther;
+    public bool ImpactFresh;
 
     public SceneObject Owner => Transform.Owner;
     public bool IsStaticKind => Kind == BodyKind.Static;
