@@ -43,7 +43,7 @@ public sealed class HeadlessTests : IDisposable
     {
         var r = RunToReport("--frames", "5", "--level", "6", "--data-dir", _dir);
         Assert.Equal(6, r.GetProperty("level").GetInt32());
-        var store = new FilePrefsStore(_dir);
+        using var store = new FilePrefsStore(_dir);
         Assert.True(store.TryGetInt("cl", out var cl) && cl == 6);
     }
 
