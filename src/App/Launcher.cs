@@ -210,7 +210,7 @@ public static class Launcher
     }
 
     /// <summary>Frames a headless played run may take when --frames does not say.</summary>
-    private static int DefaultFrames(Options o, Recording? replay) =>
+    internal static int DefaultFrames(Options o, Recording? replay) =>
         replay != null ? replay.Samples.Count
         : o.Levels is { } n ? (int)Math.Min(int.MaxValue, (long)n * (PlayDriver.LevelFrameLimit + 1))
         : HeadlessDefaultFrames;

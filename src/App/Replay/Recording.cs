@@ -155,7 +155,7 @@ public sealed class Recording
         n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");
 
     /// <summary>FNV-1a, 64 bits: enough to tell a damaged file, not meant against tampering.</summary>
-    private static ulong Checksum(ReadOnlySpan<byte> data)
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
         ulong h = 14695981039346656037UL;
         foreach (var b in data) { h ^= b; h *= 1099511628211UL; }
