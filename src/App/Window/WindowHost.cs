@@ -41,8 +41,10 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(log);
         // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        WindowStartLog.Begin(settings.Verbose);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
-        // The display can go between the probe and here; any further raylib call would then crash.
+        WindowStartLog.End();
+        // Any further raylib call would crash without a window.
         if (!Raylib.IsWindowReady()) throw new NoWindowException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
