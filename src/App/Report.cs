@@ -91,20 +91,18 @@ public static class Report
         else w.WriteNull("receiverVisibleShare");
     }
 
-    /// <summary>To a file, or to standard output for "-".</summary>
-    public static void Write(string path, GameSession session, int level, TextWriter stdout, Play? play = null, StuckWatch? monkey = null)
+    public static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null)
     {
-        if (path == "-")
-        {
-            using var ms = new MemoryStream();
-            Write(ms, session, level, play, monkey);
-            stdout.Write(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
-            stdout.Flush();
-            return;
-        }
+        using var ms = new MemoryStream();
+        Write(ms, session, level, play, monkey);
+        return ms.ToArray();
+    }
+
+    /// <summary>Writes the finished summary to a file; throws IOException (or UnauthorizedAccessException) when it cannot.</summary>
+    public static void Save(string path, byte[] report)
+    {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        using var fs = File.Create(full);
-        Write(fs, session, level, play, monkey);
+        File.WriteAllBytes(full, report);
     }
 }

@@ -7,6 +7,9 @@ using Raylib_cs;
 
 namespace Gridiron.App.Window;
 
+/// <summary>No window could be opened; nothing was played.</summary>
+public sealed class NoWindowException(string message) : Exception(message);
+
 /// <summary>The desktop window: paces game frames, feeds input, draws the scene and the UI canvas.</summary>
 public static class WindowHost
 {
@@ -22,11 +25,7 @@ public static class WindowHost
 
     public static int Run(GameSession session, WindowSettings settings)
     {
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
-        }
+        if (!DisplayProbe.CanOpenWindow()) throw new NoWindowException(NoDisplayMessage);
         using var window = Open(settings);
         return window.Play(session, settings);
     }
@@ -42,7 +41,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(log);
         // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        WindowStartLog.Begin(settings.Verbose);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
+        WindowStartLog.End();
+        // Any further raylib call would crash without a window.
+        if (!Raylib.IsWindowReady()) throw new NoWindowException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         var icon = Icon.Make();

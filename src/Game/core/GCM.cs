@@ -61,12 +61,11 @@ public sealed partial class GCM : Component
     public bool dontMove;
     public bool once;
 
-    /// <summary>The current level; 0 is the tutorial. Negative values are stored as 0.</summary>
+    /// <summary>The current level; 0 is the tutorial. Kept within 0..<see cref="SaveKeys.MaxCount"/>.</summary>
     public static int cl
     {
-        // A hand-edited negative level reads as the tutorial, like a written one.
-        get => Math.Max(0, SaveKeys.Level.Get());
-        set => SaveKeys.Level.Set(Math.Max(0, value));
+        get => SaveKeys.Level.Get();
+        set => SaveKeys.Level.Set(value);
     }
 
     public static int coinBalance
@@ -75,7 +74,7 @@ public sealed partial class GCM : Component
         set
         {
             SaveKeys.Coins.Set(value);
-            CanvasScript.inst?.ShowCoinBalance(value);
+            CanvasScript.inst?.ShowCoinBalance(SaveKeys.Coins.Clamp(value));
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Gridiron.App;
+using Gridiron.App.Autoplay;
 using Gridiron.App.Headless;
 using Gridiron.Engine;
+using Gridiron.Game;
 using Xunit;
 
 namespace Gridiron.Tests.App;
@@ -74,7 +76,7 @@ public sealed class HeadlessTests : IDisposable
     {
         var r = RunToReport("--frames", "5", "--level", "6", "--data-dir", _dir);
         Assert.Equal(6, r.GetProperty("level").GetInt32());
-        var store = new FilePrefsStore(_dir);
+        using var store = new FilePrefsStore(_dir);
         Assert.True(store.TryGetInt("cl", out var cl) && cl == 6);
     }
 
@@ -112,6 +114,66 @@ public sealed class HeadlessTests : IDisposable
         var screens = r.GetProperty("screensSeen").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Contains("menu", screens);
         Assert.Contains("play", screens);
+    }
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Launcher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_a_held_folder_stops_at_once_with_one_line_and_status_1()
+    {
+        using var first = new FilePrefsStore(_dir);
+        first.SetInt("cl", 5);
+        var r = Run("--headless", "--data-dir", _dir, "--level", "9", "--report", "-");
+        Assert.Equal(1, r.code);
+        Assert.Equal("", r.stdout);
+        Assert.Contains("in use by another running game", Assert.Single(r.stderr.TrimEnd().Split('\n')));
+        Assert.True(first.TryGetInt("cl", out var cl) && cl == 5);
+        Assert.Equal(5, JsonDocument.Parse(File.ReadAllText(first.FilePath)).RootElement.GetProperty("int").GetProperty("cl").GetInt32());
+    }
+
+    public static TheoryData<int, int, int, int> Saturating => new()
+    {
+        // saved level and coins; what a won level leaves (-1: more than 0)
+        { int.MaxValue, int.MaxValue - 100, SaveKeys.MaxCount, SaveKeys.MaxCount },
+        { SaveKeys.MaxCount, SaveKeys.MaxCount - 1, SaveKeys.MaxCount, SaveKeys.MaxCount },
+        { -4, -1000, 1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saturating))]
+    public void Saved_level_and_coins_are_read_in_range_and_a_won_level_saturates(int level, int coins, int levelAfter, int coinsAfter)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, FilePrefsStore.FileName), $"{{ \"int\": {{ \"cl\": {level}, \"coin\": {coins} }} }}");
+        var r = RunToReport("--data-dir", _dir, "--autoplay", "--levels", "1", "--seed", "3");
+        Assert.Equal("won", r.GetProperty("levels")[0].GetProperty("outcome").GetString());
+        using var store = new FilePrefsStore(_dir);
+        Assert.True(store.TryGetInt("cl", out var cl) && cl == levelAfter, $"level {cl}");
+        Assert.True(store.TryGetInt("coin", out var coin) && (coinsAfter < 0 ? coin > 0 : coin == coinsAfter), $"coins {coin}");
+    }
+
+    [Fact]
+    public void A_huge_level_count_gives_the_longest_frame_budget_rather_than_none()
+    {
+        foreach (var n in new[] { 298_230, int.MaxValue })
+            Assert.Equal(int.MaxValue, Launcher.DefaultFrames(Options.Parse(new[] { "--headless", "--autoplay", "--levels", n.ToString() }), null));
+        Assert.True(Launcher.DefaultFrames(Options.Parse(new[] { "--headless", "--autoplay", "--levels", "3" }), null) > 3 * PlayDriver.LevelFrameLimit);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_at_the_end_still_reaches_standard_output()
+    {
+        // Looks writable beforehand, refuses every byte.
+        var r = Run("--headless", "--frames", "5", "--report", "/dev/full");
+        Assert.Equal(1, r.code);
+        Assert.StartsWith("GridironRelay: cannot write the report /dev/full", Assert.Single(r.stderr.TrimEnd().Split('\n')));
+        Assert.Equal(5, JsonDocument.Parse(r.stdout).RootElement.GetProperty("frames").GetInt32());
     }
 
     private sealed class Thrower : Component, IFrameUpdate
