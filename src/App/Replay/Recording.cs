@@ -15,7 +15,7 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class Recording
 {
     private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
     /// <summary>Far more frames than any session; a count above it means a damaged file.</summary>
     public const int MaxFrames = 50_000_000;
 
@@ -28,6 +28,8 @@ public sealed class Recording
     public byte[] Progress { get; init; } = Array.Empty<byte>();
     /// <summary>Played by the built-in player, whose runs restart a stuck level.</summary>
     public bool Autoplayed { get; init; }
+    /// <summary>The texts' language: outside English no praise word draws from the random source.</summary>
+    public SystemLanguage Language { get; init; }
     public List<FingerSample> Samples { get; } = new();
 
     public void Save(string path)
@@ -50,6 +52,7 @@ public sealed class Recording
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
             w.Write(Autoplayed);
+            w.Write((byte)Language);
             w.Write(Progress.Length);
             w.Write(Progress);
             w.Write(Samples.Count);
@@ -110,6 +113,7 @@ public sealed class Recording
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 Autoplayed = ReadBool(r),
+                Language = ReadLanguage(r),
                 Progress = r.ReadBytes(Length(r.ReadInt32(), bytes.Length)),
             };
             if (rec.ScreenWidth is < 100 or > 16384 || rec.ScreenHeight is < 100 or > 16384 || rec.Level < 0)
@@ -147,6 +151,9 @@ public sealed class Recording
         1 => true,
         _ => throw new ReplayException("the file is damaged (bad header)"),
     };
+
+    private static SystemLanguage ReadLanguage(BinaryReader r) =>
+        r.ReadByte() is var b && Enum.IsDefined((SystemLanguage)b) ? (SystemLanguage)b : throw new ReplayException("the file is damaged (bad header)");
 
     private static int Length(int n, int limit) =>
         n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");

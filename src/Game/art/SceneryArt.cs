@@ -271,7 +271,8 @@ public static class SceneryArt
     {
         var canvas = Canvas.Create(s, "TutorialCanvas", 10);
         var box = UiKit.At(canvas.Rect, "ReleaseHint", UiKit.Center, new Vector2(0f, 380f), new Vector2(900f, 200f));
-        UiKit.Text(box, ReleaseHintText, 96f, Palette.ButtonPrimary);
+        var text = UiKit.Text(box, ReleaseHintText, 96f, Palette.ButtonPrimary);
+        LocalizationManager.Instance?.AddLate(text);
         box.Owner.AddComponent<UiPulse>().amount = 0.1f;
         box.Owner.SetActive(false);
         return box.Owner;

@@ -12,6 +12,7 @@ public static class MenuLayout
         cs.Menu = menu.Owner;
 
         var tap = UiKit.Label(menu, "TapToPlay", "TAP TO PLAY", 104f, UiKit.Bottom, new Vector2(0f, -470f), new Vector2(900f, 150f));
+        tap.Localized();
         tap.Owner.AddComponent<UiPulse>();
         var hand = UiKit.Hand(menu, "Hand", UiKit.Bottom, new Vector2(0f, -300f), 150f);
         hand.Owner.AddComponent<UiPulse>().amount = 0.12f;

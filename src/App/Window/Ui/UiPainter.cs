@@ -88,7 +88,7 @@ public static class UiPainter
         float px = t.AutoShrink ? t.FitFontSize(n.LocalRect.Size) * k : t.FontSize * k;
         if (px < 1f) return;
         int atlas = UiFonts.Pick(px);
-        var font = UiFonts.Face(atlas);
+        var font = UiFonts.Face(t.Font, atlas);
         float block = t.BlockHeight(px);
         float y = t.AlignV switch
         {
@@ -114,7 +114,7 @@ public static class UiPainter
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.Shadow) UiFonts.DrawLine(font, cps, at + so, px, shadow);
-            if (t.Outline && UiFonts.HasBakedOutline) UiFonts.DrawLine(UiFonts.OutlineFace(atlas), cps, at, px, outline);
+            if (t.Outline && UiFonts.HasBakedOutlineFor(t.Font)) UiFonts.DrawLine(UiFonts.OutlineFace(t.Font, atlas), cps, at, px, outline);
             else if (t.Outline)
             {
                 for (var d = 0; d < 8; d++)
