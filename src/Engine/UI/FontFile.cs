@@ -11,11 +11,15 @@ public sealed class FontFile
     private readonly Dictionary<int, int> _glyphOf;
     private readonly float[] _advance;
 
-    private FontFile(Dictionary<int, int> glyphOf, float[] advance)
+    private FontFile(Dictionary<int, int> glyphOf, float[] advance, float lineHeightEm)
     {
         _glyphOf = glyphOf;
         _advance = advance;
+        LineHeightEm = lineHeightEm;
     }
+
+    /// <summary>Ascent plus descent in ems: a rasteriser sized by pixel height fits this into the size.</summary>
+    public float LineHeightEm { get; }
 
     public IEnumerable<int> Codepoints => _glyphOf.Keys;
     public int CodepointCount => _glyphOf.Count;
@@ -62,7 +66,8 @@ public sealed class FontFile
         int metrics = U16(data, hhea + 34);
         var advance = new float[metrics];
         for (var i = 0; i < metrics; i++) advance[i] = U16(data, hmtx + i * 4) / em;
-        return new FontFile(ReadCmap(data, cmap), advance);
+        float line = ((short)U16(data, hhea + 4) - (short)U16(data, hhea + 6)) / em;
+        return new FontFile(ReadCmap(data, cmap), advance, line > 0 ? line : 1f);
     }
 
     private static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> data, int cmap)

@@ -16,6 +16,12 @@ public sealed class TextFont
         FileName = fileName;
     }
 
+    /// <summary>
+    /// The em of these fonts at font size 1: that of the game's own font (DejaVu Sans, a 2048-unit
+    /// em in a 2384-unit line), so a translated label reads as large as the English one.
+    /// </summary>
+    public const float EmPerSize = 0.86f;
+
     /// <summary>1 and up, in order of first use; 0 stands for the game's own font.</summary>
     public int Id { get; }
     public string FileName { get; }

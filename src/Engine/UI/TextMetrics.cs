@@ -42,12 +42,12 @@ public abstract class TextMetrics
 
     private sealed class Estimate : TextMetrics
     {
-        // Ideographs and kana are square.
-        public override float Advance(int codepoint) => codepoint == ' ' ? 0.35f : codepoint >= 0x2E80 ? 1f : 0.62f;
+        // Ideographs and kana are an em wide.
+        public override float Advance(int codepoint) => codepoint == ' ' ? 0.35f : codepoint >= 0x2E80 ? TextFont.EmPerSize : 0.62f;
     }
 
     private sealed class FileMetrics(FontFile file) : TextMetrics
     {
-        public override float Advance(int codepoint) => file.Advance(codepoint);
+        public override float Advance(int codepoint) => file.Advance(codepoint) * TextFont.EmPerSize;
     }
 }

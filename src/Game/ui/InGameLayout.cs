@@ -30,6 +30,9 @@ public static class InGameLayout
         into.Add(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
     }
 
+    /// <summary>How far the hint's finger slides either side of the middle, canvas units: a swipe's width.</summary>
+    public const float DragSwing = 240f;
+
     public static void Build(UIRect root, CanvasScript cs, InGameScript ig)
     {
         var screen = UiKit.Fill(root, "InGame");
@@ -44,7 +47,8 @@ public static class InGameLayout
         ig.hudParts.Add(bar.Rect()!);
 
         var hint = UiKit.Node(screen, "Pointer").Place(UiKit.Bottom, new Vector2(0f, -260f), new Vector2(900f, 300f));
-        UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<UiPulse>().amount = 0.12f;
+        var drag = UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<XDragInstruct>();
+        (drag.left, drag.right) = (-DragSwing, DragSwing);
         UiKit.Label(hint, "Text", "HOLD TO RUN\nLET GO TO THROW", 60f, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(880f, 150f)).Localized();
         cs.inGamePointer = hint.Owner;
 

@@ -47,13 +47,14 @@ public sealed class LocalizationManager : Component
         Localization.Apply(texts, Localization.FontFor(fonts, defaultFont, l), l, LevelText);
     }
 
-    /// <summary>A label built after the first frame (the tutorial's hint): localised at once.</summary>
-    public void AddLate(UIText label, string? key = null)
+    /// <summary>A label that appears after the first frame: localised at once. Before it, the collection finds it.</summary>
+    public void AddLate(UIText label, string key)
     {
-        var lt = LocalizationText.Of(label, key ?? label.Text.TrimStart());
+        if (!applied || texts.Exists(x => x.text == label)) return;
+        var lt = LocalizationText.Of(label, key);
         texts.Add(lt);
         int l = Localization.Current;
-        if (applied) Localization.Apply(new[] { lt }, Localization.FontFor(fonts, defaultFont, l), l, LevelText);
+        Localization.Apply(new[] { lt }, Localization.FontFor(fonts, defaultFont, l), l, LevelText);
     }
 
     private string? LevelText(LocalizationText lt)

@@ -21,11 +21,19 @@ public record struct LocalizationText(UIText? text, string[] translations)
     }
 }
 
-/// <summary>Marks a label that the language rewrites; the scene's localiser collects the marks.</summary>
+/// <summary>
+/// Marks a label that the language rewrites. The scene's localiser collects the marks at its first
+/// frame; a label made later (the fever bar, the tutorial's hint) is handed to it when it appears.
+/// </summary>
 public sealed class Translatable : Component
 {
     /// <summary>The English text the translations are found by.</summary>
     public string key = "";
+
+    protected override void OnCreated()
+    {
+        if (GetComponent<UIText>() is { } t) LocalizationManager.Instance?.AddLate(t, key);
+    }
 }
 
 public static class TranslatableExtensions
@@ -33,8 +41,10 @@ public static class TranslatableExtensions
     /// <summary>Marks the label; key defaults to its English text without the leading padding.</summary>
     public static UIText Localized(this UIText t, string? key = null)
     {
-        var m = t.Owner.GetComponent<Translatable>() ?? t.Owner.AddComponent<Translatable>();
-        m.key = key ?? t.Text.TrimStart();
+        key ??= t.Text.TrimStart();
+        // The key goes in before the mark is added: a label made mid-game is created at once.
+        if (t.Owner.GetComponent<Translatable>() is { } m) m.key = key;
+        else t.Owner.AddComponent(new Translatable { key = key });
         return t;
     }
 

@@ -22,7 +22,8 @@ internal static unsafe class UiFonts
     private static readonly Font[] Outlines = new Font[AtlasSizes.Length];
     private static bool _loaded, _ownFont;
     // Faces of the other fonts by TextFont id; null where the file could not be read.
-    private static readonly Dictionary<int, (Font[] Faces, Font[] Outlines)?> Others = new();
+    // Scale turns a text's size into the pixel height the file is drawn at, for an em of TextFont.EmPerSize.
+    private static readonly Dictionary<int, (Font[] Faces, Font[] Outlines, float Scale)?> Others = new();
 
     public static bool UsingShippedFont => _ownFont;
     /// <summary>Outlines come from dilated atlases (one pass) rather than eight offset passes.</summary>
@@ -70,7 +71,7 @@ internal static unsafe class UiFonts
     }
 
     /// <summary>The faces of a text's font, baked on first use; the game's own where the file is missing.</summary>
-    private static (Font[] Faces, Font[] Outlines)? Set(TextFont? font)
+    private static (Font[] Faces, Font[] Outlines, float Scale)? Set(TextFont? font)
     {
         if (font == null) return null;
         if (Others.TryGetValue(font.Id, out var set)) return set;
@@ -83,8 +84,9 @@ internal static unsafe class UiFonts
             var outlines = new Font[AtlasSizes.Length];
             if (TryBakeAll(File.ReadAllBytes(path), glyphs, faces, outlines))
             {
-                set = (faces, outlines);
-                TextMetrics.Set(font, new FontMetrics(faces[^1]));
+                float scale = TextFont.EmPerSize * info.LineHeightEm;
+                set = (faces, outlines, scale);
+                TextMetrics.Set(font, new FontMetrics(faces[^1], scale));
             }
         }
         if (set == null) Console.Error.WriteLine($"font {font.FileName} not found or unreadable at {path}; its texts use the game's font");
@@ -209,6 +211,8 @@ internal static unsafe class UiFonts
     public static Font Face(TextFont? font, int index) => Set(font) is { } s ? s.Faces[index] : Fonts[index];
     public static Font OutlineFace(TextFont? font, int index) => Set(font) is { } s ? s.Outlines[index] : Outlines[index];
     public static bool HasBakedOutlineFor(TextFont? font) => Set(font) != null || HasBakedOutline;
+    /// <summary>Pixel height to draw a text's font at, per pixel of its size.</summary>
+    public static float SizeScale(TextFont? font) => Set(font) is { } s ? s.Scale : 1f;
 
     public static void DrawLine(Font font, ReadOnlySpan<int> codepoints, Vector2 at, float pixelSize, Color color)
     {
@@ -223,9 +227,9 @@ internal static unsafe class UiFonts
         private readonly Dictionary<int, float> _other = new();
         private readonly float _fallback;
 
-        public FontMetrics(Font font)
+        public FontMetrics(Font font, float scale = 1f)
         {
-            float k = 1f / MathF.Max(1, font.BaseSize);
+            float k = scale / MathF.Max(1, font.BaseSize);
             _fallback = 0.6f;
             for (var i = 0; i < font.GlyphCount; i++)
             {
