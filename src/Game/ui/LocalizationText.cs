@@ -23,17 +23,12 @@ public record struct LocalizationText(UIText? text, string[] translations)
 
 /// <summary>
 /// Marks a label that the language rewrites. The scene's localiser collects the marks at its first
-/// frame; a label made later (the fever bar, the tutorial's hint) is handed to it when it appears.
+/// frame; a label marked later (the fever bar, the tutorial's hint) is handed to it as it is made.
 /// </summary>
 public sealed class Translatable : Component
 {
     /// <summary>The English text the translations are found by.</summary>
     public string key = "";
-
-    protected override void OnCreated()
-    {
-        if (GetComponent<UIText>() is { } t) LocalizationManager.Instance?.AddLate(t, key);
-    }
 }
 
 public static class TranslatableExtensions
@@ -42,9 +37,9 @@ public static class TranslatableExtensions
     public static UIText Localized(this UIText t, string? key = null)
     {
         key ??= t.Text.TrimStart();
-        // The key goes in before the mark is added: a label made mid-game is created at once.
         if (t.Owner.GetComponent<Translatable>() is { } m) m.key = key;
         else t.Owner.AddComponent(new Translatable { key = key });
+        LocalizationManager.Instance?.AddLate(t, key);
         return t;
     }
 
