@@ -77,6 +77,7 @@ public static class Launcher
         var previousStore = Prefs.Store;
         var previousPublisher = Platform.Publisher;
         FilePrefsStore? store = null;
+        var previousLanguage = Platform.SystemLanguage;
         DesktopPublisher? publisher = null;
         try
         {
@@ -92,6 +93,9 @@ public static class Launcher
             else if (o.Level is { } level) GCM.cl = level;
             int seed = replay?.Seed ?? o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
             Platform.DevTools = o.Dev;
+            // A headless run repeats from its command line alone, so the desktop's locale stays out of it.
+            Platform.SystemLanguage = replay?.Language ?? o.Lang
+                ?? (o.Headless ? SystemLanguage.English : Locale.FromEnvironment(Environment.GetEnvironmentVariable));
             // A window is opened as the player left it, unless the command line or a replay says otherwise.
             var restore = !o.Headless && replay == null && o.WindowSize == null ? WindowState.Load(dataDir) : null;
             var (w, h) = replay != null ? (replay.ScreenWidth, replay.ScreenHeight)
@@ -103,7 +107,7 @@ public static class Launcher
             {
                 record = new Recording
                 {
-                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, Autoplayed = o.Autoplay,
+                    GameVersion = Replay.GameVersion.Text, Seed = seed, Level = GCM.cl, Autoplayed = o.Autoplay, Language = Platform.SystemLanguage,
                     // The game screen, not the window: a wide window letterboxes the same portrait view.
                     ScreenWidth = o.Headless ? w : ViewRect.Fit(w, h).Width, ScreenHeight = o.Headless ? h : ViewRect.Fit(w, h).Height,
                     Progress = store.Snapshot(),
@@ -185,6 +189,7 @@ public static class Launcher
         {
             publisher?.Dispose();
             Platform.DevTools = false;
+            Platform.SystemLanguage = previousLanguage;
             Prefs.Store = previousStore;
             Platform.Publisher = previousPublisher;
             store?.Dispose();

@@ -34,6 +34,7 @@ public sealed class Options
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
         new("--monkey", null, "random finger input over every screen, logging any state stuck for a minute (with --headless)", Set: (o, _) => o.Monkey = true),
+        new("--lang", "L", "language of the texts: en, zh-Hans, ja or zh-Hant (default: the locale in LC_ALL, LC_MESSAGES or LANG; headless: en)", Locale.Option, (o, v) => o.Lang = (Gridiron.Engine.SystemLanguage)v),
         new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--dev", null, "show the development controls (level skips on the menu)", Set: (o, _) => o.Dev = true),
         new("--verbose", null, "show the graphics and sound libraries' own logs", Set: (o, _) => o.Verbose = true),
@@ -45,6 +46,7 @@ public sealed class Options
     public bool Dev { get; private set; }
     public bool Verbose { get; private set; }
     public bool Monkey { get; private set; }
+    public Gridiron.Engine.SystemLanguage? Lang { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }

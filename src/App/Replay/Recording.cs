@@ -15,7 +15,7 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class Recording
 {
     private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
     /// <summary>A day of play; a count above it means a damaged file.</summary>
     public const int MaxFrames = 60 * 60 * 60 * 24;
     /// <summary>Room for MaxFrames of ever-changing input; a bigger file is not a recording.</summary>
@@ -30,6 +30,8 @@ public sealed class Recording
     public byte[] Progress { get; init; } = Array.Empty<byte>();
     /// <summary>Played by the built-in player, whose runs restart a stuck level.</summary>
     public bool Autoplayed { get; init; }
+    /// <summary>The texts' language: outside English no praise word draws from the random source.</summary>
+    public SystemLanguage Language { get; init; }
     public SampleRuns Samples { get; } = new();
 
     /// <summary>Writes the file; throws IOException (or UnauthorizedAccessException) when it cannot.</summary>
@@ -56,6 +58,7 @@ public sealed class Recording
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
             w.Write(Autoplayed);
+            w.Write((byte)Language);
             w.Write(Progress.Length);
             w.Write(Progress);
             w.Write(Samples.Count);
@@ -112,6 +115,7 @@ public sealed class Recording
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 Autoplayed = ReadBool(r),
+                Language = ReadLanguage(r),
                 Progress = r.ReadBytes(Length(r.ReadInt32(), bytes.Length)),
             };
             if (rec.ScreenWidth is < 100 or > 16384 || rec.ScreenHeight is < 100 or > 16384 || rec.Level < 0)
@@ -150,6 +154,9 @@ public sealed class Recording
         1 => true,
         _ => throw new ReplayException("the file is damaged (bad header)"),
     };
+
+    private static SystemLanguage ReadLanguage(BinaryReader r) =>
+        r.ReadByte() is var b && Enum.IsDefined((SystemLanguage)b) ? (SystemLanguage)b : throw new ReplayException("the file is damaged (bad header)");
 
     private static int Length(int n, int limit) =>
         n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");

@@ -37,6 +37,8 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
             return;
         }
         Instance = this;
+        lindx = Localization.IndexOf(Platform.SystemLanguage);
+        international = lindx != Localization.English;
     }
 
     protected override void OnDestroyed()

@@ -43,7 +43,7 @@ public sealed class IncrementalScript : Component, IFrameUpdate
             }
             else
             {
-                if (textPowerPrice != null) textPowerPrice.Text = "MAX";
+                Localization.Say(textPowerPrice, "MAX");
                 powerBtnState = 3;
             }
             if (upgradePowerBtn == null) return;

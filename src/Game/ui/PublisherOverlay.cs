@@ -24,9 +24,9 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         var shade = UiKit.Blocker(root, "SponsorBreak", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(900f, 1100f), UiArt.Card, 48f).Rect()!;
         // Everything sits below the close button's row, so nothing runs under it.
-        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 240f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 240f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
         UiKit.Label(card, "Body", "A few seconds' pause, sponsored\nby the game itself.\nNo adverts, nothing sent anywhere.", 46f,
-            UiKit.Top, new Vector2(0f, 420f), new Vector2(800f, 190f), UiArt.CardText, outline: false);
+            UiKit.Top, new Vector2(0f, 420f), new Vector2(800f, 190f), UiArt.CardText, outline: false).Localized();
         var ring = UiKit.At(card, "Ring", UiKit.Top, new Vector2(0f, 710f), new Vector2(300f, 300f));
         UiKit.Image(ring, UiArt.CardInset, ImageShape.Ring).RingThickness = 30f;
         var front = UiKit.Image(UiKit.Fill(ring, "Fill"), UiArt.Secondary, ImageShape.Ring);
@@ -34,7 +34,7 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         front.FillMethod = FillMethod.Radial360;
         overlay.breakRing = front;
         overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
-        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
+        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false).Localized();
         // Top left of the card: no button of any screen under a break sits there, so a tap meant
         // for RETRY, TAP TO PLAY or the offers never ends a break early.
         var close = UiKit.Button(card, "Close", "", UiKit.TopLeft, new Vector2(CloseInset, CloseInset), new Vector2(CloseSize, CloseSize), UiArt.Pill, CloseBreak);
@@ -45,9 +45,9 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
 
         var pshade = UiKit.Blocker(root, "Privacy", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var pcard = UiKit.Panel(pshade, "Card", UiKit.Center, Vector2.Zero, new Vector2(940f, 1000f), UiArt.Card, 48f).Rect()!;
-        UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
         overlay.privacyBody = UiKit.Label(pcard, "Body", "", 40f, UiKit.Center, new Vector2(0f, -20f), new Vector2(860f, 560f), UiArt.CardText, outline: false);
-        UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f);
+        UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f).Localized();
         pshade.Owner.SetActive(false);
         overlay.privacyCard = pshade.Owner;
     }
@@ -69,7 +69,7 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         }
         bool showPrivacy = pub is { PrivacyShowing: true };
         if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyBody != null)
-            privacyBody.Text = DesktopPublisher.PrivacyText + "\n\n" + pub!.EventLogPath;
+            Localization.Say(privacyBody, DesktopPublisher.PrivacyText, "\n\n" + pub!.EventLogPath);
         privacyCard?.SetActive(showPrivacy);
     }
 }

@@ -7,16 +7,23 @@ namespace Gridiron.App.Window.Ui;
 /// <summary>
 /// The game's bold font, loaded at a few atlas sizes so any text samples a nearby one
 /// (mipmapped for the in-between sizes), and the glyph advances the canvas layout measures with.
+/// A text with a <see cref="TextFont"/> of its own (the languages' fonts) draws from that file,
+/// baked with every glyph the file maps on the first frame that shows it.
 /// </summary>
 internal static unsafe class UiFonts
 {
     public const string FileName = "DejaVuSans-Bold.ttf";
     /// <summary>Baked outline thickness, in units of the font size.</summary>
     public const float OutlineEm = 0.07f;
+    /// <summary>More glyphs than a language's subset holds; a larger file is cut to the first ones.</summary>
+    public const int MaxFileGlyphs = 4096;
     private static readonly int[] AtlasSizes = { 32, 64, 128 };
     private static readonly Font[] Fonts = new Font[AtlasSizes.Length];
     private static readonly Font[] Outlines = new Font[AtlasSizes.Length];
     private static bool _loaded, _ownFont;
+    // Faces of the other fonts by TextFont id; null where the file could not be read.
+    // Scale turns a text's size into the pixel height the file is drawn at, for an em of TextFont.EmPerSize.
+    private static readonly Dictionary<int, (Font[] Faces, Font[] Outlines, float Scale)?> Others = new();
 
     public static bool UsingShippedFont => _ownFont;
     /// <summary>Outlines come from dilated atlases (one pass) rather than eight offset passes.</summary>
@@ -40,26 +47,51 @@ internal static unsafe class UiFonts
         _loaded = true;
         var path = FontPath;
         byte[]? file = File.Exists(path) ? File.ReadAllBytes(path) : null;
-        _ownFont = file != null;
+        _ownFont = file != null && TryBakeAll(file, GlyphSet(), Fonts, Outlines);
         HasBakedOutline = _ownFont;
-        var glyphs = GlyphSet();
-        for (var i = 0; i < AtlasSizes.Length && _ownFont; i++)
-        {
-            if (!TryBake(file!, glyphs, AtlasSizes[i], out Fonts[i], out Outlines[i]))
-            {
-                // A file the loader cannot read gives an empty font, not the default one.
-                for (var j = 0; j < i; j++) Release(j);
-                _ownFont = false;
-            }
-        }
         if (!_ownFont)
         {
-            HasBakedOutline = false;
             var def = Raylib.GetFontDefault();
             for (var i = 0; i < Fonts.Length; i++) { Fonts[i] = def; Outlines[i] = def; }
             Console.Error.WriteLine($"ui font not found or unreadable at {path}; using the built-in font");
         }
         TextMetrics.Current = new FontMetrics(Fonts[^1]);
+    }
+
+    // A file the loader cannot read gives an empty font, not the default one: all sizes or none.
+    private static bool TryBakeAll(byte[] file, int[] glyphs, Font[] faces, Font[] outlines)
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            if (TryBake(file, glyphs, AtlasSizes[i], out faces[i], out outlines[i])) continue;
+            for (var j = 0; j < i; j++) Release(faces, outlines, j);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The faces of a text's font, baked on first use; the game's own where the file is missing.</summary>
+    private static (Font[] Faces, Font[] Outlines, float Scale)? Set(TextFont? font)
+    {
+        if (font == null) return null;
+        if (Others.TryGetValue(font.Id, out var set)) return set;
+        set = null;
+        var path = font.FullPath;
+        if (File.Exists(path) && FontFile.TryRead(path) is { } info)
+        {
+            var glyphs = info.Codepoints.Order().Take(MaxFileGlyphs).ToArray();
+            var faces = new Font[AtlasSizes.Length];
+            var outlines = new Font[AtlasSizes.Length];
+            if (TryBakeAll(File.ReadAllBytes(path), glyphs, faces, outlines))
+            {
+                float scale = TextFont.EmPerSize * info.LineHeightEm;
+                set = (faces, outlines, scale);
+                TextMetrics.Set(font, new FontMetrics(faces[^1], scale));
+            }
+        }
+        if (set == null) Console.Error.WriteLine($"font {font.FileName} not found or unreadable at {path}; its texts use the game's font");
+        Others[font.Id] = set;
+        return set;
     }
 
     private static bool TryBake(byte[] file, int[] codepoints, int size, out Font font, out Font outline)
@@ -147,18 +179,21 @@ internal static unsafe class UiFonts
         return dst;
     }
 
-    private static void Release(int i)
+    private static void Release(Font[] faces, Font[] outlines, int i)
     {
-        if (Fonts[i].GlyphCount > 0) Raylib.UnloadFont(Fonts[i]);
-        if (Outlines[i].Texture.Id != 0 && Outlines[i].Texture.Id != Fonts[i].Texture.Id) Raylib.UnloadTexture(Outlines[i].Texture);
-        Fonts[i] = default;
-        Outlines[i] = default;
+        if (faces[i].GlyphCount > 0) Raylib.UnloadFont(faces[i]);
+        if (outlines[i].Texture.Id != 0 && outlines[i].Texture.Id != faces[i].Texture.Id) Raylib.UnloadTexture(outlines[i].Texture);
+        faces[i] = default;
+        outlines[i] = default;
     }
 
     public static void Unload()
     {
         if (!_loaded) return;
-        if (_ownFont) for (var i = 0; i < Fonts.Length; i++) Release(i);
+        if (_ownFont) for (var i = 0; i < Fonts.Length; i++) Release(Fonts, Outlines, i);
+        foreach (var set in Others.Values)
+            if (set is { } s) for (var i = 0; i < s.Faces.Length; i++) Release(s.Faces, s.Outlines, i);
+        Others.Clear();
         _loaded = false;
     }
 
@@ -173,6 +208,12 @@ internal static unsafe class UiFonts
     public static Font Face(int index) => Fonts[index];
     public static Font OutlineFace(int index) => Outlines[index];
 
+    public static Font Face(TextFont? font, int index) => Set(font) is { } s ? s.Faces[index] : Fonts[index];
+    public static Font OutlineFace(TextFont? font, int index) => Set(font) is { } s ? s.Outlines[index] : Outlines[index];
+    public static bool HasBakedOutlineFor(TextFont? font) => Set(font) != null || HasBakedOutline;
+    /// <summary>Pixel height to draw a text's font at, per pixel of its size.</summary>
+    public static float SizeScale(TextFont? font) => Set(font) is { } s ? s.Scale : 1f;
+
     public static void DrawLine(Font font, ReadOnlySpan<int> codepoints, Vector2 at, float pixelSize, Color color)
     {
         if (codepoints.Length == 0) return;
@@ -186,9 +227,9 @@ internal static unsafe class UiFonts
         private readonly Dictionary<int, float> _other = new();
         private readonly float _fallback;
 
-        public FontMetrics(Font font)
+        public FontMetrics(Font font, float scale = 1f)
         {
-            float k = 1f / MathF.Max(1, font.BaseSize);
+            float k = scale / MathF.Max(1, font.BaseSize);
             _fallback = 0.6f;
             for (var i = 0; i < font.GlyphCount; i++)
             {
