@@ -96,6 +96,7 @@ public sealed class ReplayTests : IDisposable
             w.Write(Recording.FormatVersion);
             w.Write(GameVersion.Text);
             w.Write(1); w.Write(1); w.Write(540); w.Write(960); w.Write(false);
+            w.Write((byte)0);
             w.Write(0);
             w.Write(frames);
             foreach (var run in runs)

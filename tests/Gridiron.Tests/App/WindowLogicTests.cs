@@ -142,4 +142,31 @@ public sealed class WindowLogicTests
         Assert.True(f.SeesSphere(right, 1f));
         Assert.False(f.SeesSphere(new Vector3(0, 0, 20), 1f));
     }
+
+    [Fact]
+    public void Window_file_is_read_only_from_a_regular_file_and_written_without_following_links()
+    {
+        var dir = Directory.CreateTempSubdirectory("gr-winstate-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, WindowState.FileName);
+            Assert.Equal(0, MkFifo(path, 0x1A4));
+            Assert.Null(WindowState.Load(dir)); // would hang on a blocking open
+            File.Delete(path);
+
+            var outside = dir + ".outside";
+            File.WriteAllText(outside, "keep");
+            File.CreateSymbolicLink(Path.Combine(dir, WindowState.FileName), outside);
+            Assert.Null(WindowState.Load(dir));
+            var state = new WindowState(10, 20, 540, 960, false);
+            Assert.True(state.Save(dir));
+            Assert.Equal("keep", File.ReadAllText(outside));
+            Assert.Equal(state, WindowState.Load(dir));
+            File.Delete(outside);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, int mode);
 }
