@@ -72,12 +72,13 @@ public static class PauseLayout
 
         var shade = UiKit.Blocker(canvas.Rect, "Pause", UiArt.Shade).Rect()!;
         shade.Owner.AddComponent<UIButton>().OnClick += PausePanel.Close;
-        var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(820f, 980f), UiArt.Card, 48f).Rect()!;
-        pause.title = UiKit.Label(card, "Title", "PAUSED", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 130f), new Vector2(700f, 150f), UiArt.CardText, outline: false).Localized();
+        var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(820f, 1120f), UiArt.Card, 48f).Rect()!;
+        pause.title = UiKit.Label(card, "Title", "PAUSED", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 170f), new Vector2(700f, 150f), UiArt.CardText, outline: false).Localized();
         pause.resume = Label(UiKit.Button(card, "Resume", "RESUME", UiKit.Center, new Vector2(0f, -90f), new Vector2(640f, 190f), UiArt.Primary, PausePanel.Close, 84f));
         pause.sound = Label(UiKit.Button(card, "Sound", "SOUND: ON", UiKit.Center, new Vector2(0f, 130f), new Vector2(640f, 160f), UiArt.Secondary, PausePanel.ToggleSound, 64f));
         pause.quit = Label(UiKit.Button(card, "Quit", "QUIT", UiKit.Center, new Vector2(0f, 330f), new Vector2(640f, 160f), UiArt.Loss, Platform.RequestQuit, 64f));
-        pause.hint = UiKit.Label(shade, "Hint", "TAP ANYWHERE TO RESUME", 56f, UiKit.Center, new Vector2(0f, 640f), new Vector2(900f, 90f)).Localized();
+        // On the card: under the shade, a screen's own hints show through and muddle it.
+        pause.hint = UiKit.Label(card, "Hint", "TAP ANYWHERE TO RESUME", 44f, UiKit.Center, new Vector2(0f, 480f), new Vector2(740f, 80f), UiArt.CardText.WithAlpha(0.7f), outline: false).Localized();
 
         shade.Owner.SetActive(false);
         pause.panel = shade.Owner;

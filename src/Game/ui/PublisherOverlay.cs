@@ -10,7 +10,7 @@ namespace Gridiron.Game;
 public sealed class PublisherOverlay : Component, IFrameUpdate
 {
     public SceneObject? breakCard, privacyCard;
-    public UIText? breakSeconds, privacyBody;
+    public UIText? breakSeconds, privacyBody, privacyPath;
     public UIImage? breakRing;
 
     private const float CloseSize = 130f, CloseInset = 30f;
@@ -46,10 +46,24 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         var pshade = UiKit.Blocker(root, "Privacy", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var pcard = UiKit.Panel(pshade, "Card", UiKit.Center, Vector2.Zero, new Vector2(940f, 1000f), UiArt.Card, 48f).Rect()!;
         UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
-        overlay.privacyBody = UiKit.Label(pcard, "Body", "", 40f, UiKit.Center, new Vector2(0f, -20f), new Vector2(860f, 560f), UiArt.CardText, outline: false);
+        overlay.privacyBody = UiKit.Label(pcard, "Body", DesktopPublisher.PrivacyText, 40f, UiKit.Top, new Vector2(0f, 420f), new Vector2(860f, 380f), UiArt.CardText, outline: false).Localized();
+        // The path shrinks on its own: a long home folder must not shrink the sentences with it.
+        overlay.privacyPath = UiKit.Label(pcard, "Path", "", 36f, UiKit.Top, new Vector2(0f, 700f), new Vector2(860f, 120f), UiArt.CardText, outline: false);
         UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f).Localized();
         pshade.Owner.SetActive(false);
         overlay.privacyCard = pshade.Owner;
+    }
+
+    /// <summary>A long path broken at the folder nearest its middle, so it stays readable on a small window.</summary>
+    public static string TwoLines(string path)
+    {
+        const int Long = 40;
+        if (path.Length <= Long) return path;
+        int mid = path.Length / 2, best = -1;
+        for (var i = 1; i < path.Length - 1; i++)
+            if (path[i] == '/' || path[i] == '\\')
+                if (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid)) best = i;
+        return best < 0 ? path : path[..best] + "\n" + path[best..];
     }
 
     private static DesktopPublisher? Desktop => Platform.Publisher as DesktopPublisher;
@@ -68,8 +82,8 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
             if (breakRing != null) breakRing.FillAmount = (float)pub.BreakFramesLeft / DesktopPublisher.BreakFrames;
         }
         bool showPrivacy = pub is { PrivacyShowing: true };
-        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyBody != null)
-            Localization.Say(privacyBody, DesktopPublisher.PrivacyText, "\n\n" + pub!.EventLogPath);
+        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyPath != null)
+            privacyPath.Text = TwoLines(pub!.EventLogPath);
         privacyCard?.SetActive(showPrivacy);
     }
 }
