@@ -284,12 +284,14 @@ public static class CharacterArt
         rr.Material = RingMat;
         ring.SetActive(false);
         guide.ring = ring;
+        guide.ringLook = rr;
         var marker = s.CreateObject("ReceiverMarker", cone);
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Mesh = Marker;
         mr.Material = MarkerMat;
         marker.SetActive(false);
         guide.marker = marker;
+        guide.markerLook = mr;
         return guide;
     }
 }

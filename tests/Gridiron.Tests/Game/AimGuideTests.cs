@@ -47,6 +47,7 @@ public sealed class AimGuideTests
         var marked = guide.Receiver;
         Assert.Equal(marked != null, guide.ring!.ActiveSelf);
         Assert.Equal(marked != null, guide.marker!.ActiveSelf);
+        Assert.False(guide.Blocked);
         if (float.IsPositiveInfinity(warnsNear)) Assert.True(float.IsPositiveInfinity(guide.WarnsFrom));
         else Assert.InRange(guide.WarnsFrom, warnsNear - 2f, warnsNear + 7f);
 
@@ -70,5 +71,27 @@ public sealed class AimGuideTests
         holder.rangeDet!.SetActive(true);
         f.Step();
         Assert.Same(f.Mate(1), Guide(holder).Receiver);
+    }
+
+    [Fact]
+    public void Track_rising_into_the_balls_arc_before_the_receiver_turns_his_marks_red_and_the_ball_does_drop_there()
+    {
+        using var f = PassField.Flat(1, Mates);
+        var rise = Scene.Current!.CreateObject("Rise");
+        rise.Tag = GameTags.Platform;
+        rise.AddComponent(new BoxCollider { Size = new Vector3(20, 6, 10), Center = new Vector3(0, 3, 25) });
+        var guide = Guide(f.Mate(0));
+        f.Hold(0.5f, 0.4f);
+        f.Step(3);
+        // Still the one the throw goes for, but marked as out of reach.
+        Assert.Same(f.Mate(1), guide.Receiver);
+        Assert.True(guide.Blocked);
+        Assert.InRange(guide.WarnsFrom, 18f, 30f);
+        Assert.Equal(CharacterArt.AimOffTrack, guide.ringLook!.ColorOverride);
+
+        f.Lift();
+        Assert.True(f.Until(() => f.Ball.inAir, 60));
+        Assert.True(f.Until(() => !f.Ball.rb!.IsKinematic, 120));
+        Assert.InRange(f.Ball.Transform.Position.Z, 15f, 30f);
     }
 }
