@@ -112,6 +112,13 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         float ballAhead = Vector3.Dot(from - feet, dir);
         var prev = feet + dir * LineStart;
         prev.Y = Ground(gm, prev, feet.Y, ref onTrack, out stops) + Lift;
+        // A ball that already touches a rail or a raised block in the hand drops the moment it leaves.
+        if (TouchesGround(gm, from))
+        {
+            warn = true;
+            WarnsFrom = LineStart;
+            Blocked = reaches;
+        }
         for (var k = 1; k <= n; k++)
         {
             float along = LineStart + (end - LineStart) * k / n;
@@ -130,6 +137,17 @@ public sealed class AimGuide : Component, ILateFrameUpdate
             Place(k - 1, prev, next, warn ? CharacterArt.AimOffTrack : CharacterArt.AimClear, eye);
             prev = next;
         }
+    }
+
+    private readonly List<Collider> _touching = new();
+
+    private bool TouchesGround(GCM gm, Vector3 at)
+    {
+        _touching.Clear();
+        Physics.OverlapSphere(at, BallReach, _touching, gm.defaultLayer);
+        foreach (var c in _touching)
+            if (c.Owner.CompareTag(GameTags.Platform) || c.Owner.CompareTag(GameTags.Rail)) return true;
+        return false;
     }
 
     // The scripted flight's height a distance d along its line: the flight curve advances one step a frame.

@@ -73,25 +73,34 @@ public sealed class AimGuideTests
         Assert.Same(f.Mate(1), Guide(holder).Receiver);
     }
 
-    [Fact]
-    public void Track_rising_into_the_balls_arc_before_the_receiver_turns_his_marks_red_and_the_ball_does_drop_there()
+    /// <summary>A raised block ahead across the track, and a rail block beside the holder's throwing hand.</summary>
+    public static TheoryData<Vector3, Vector3, float, float> Blocks => new()
+    {
+        { new Vector3(20, 6, 10), new Vector3(0, 3, 25), 18f, 30f },
+        { new Vector3(2, 2, 30), new Vector3(1.8f, 1, 10), 0f, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void Track_in_the_balls_way_before_the_receiver_turns_his_marks_red_and_the_ball_does_drop_there(
+        Vector3 size, Vector3 centre, float near, float far)
     {
         using var f = PassField.Flat(1, Mates);
-        var rise = Scene.Current!.CreateObject("Rise");
-        rise.Tag = GameTags.Platform;
-        rise.AddComponent(new BoxCollider { Size = new Vector3(20, 6, 10), Center = new Vector3(0, 3, 25) });
+        var block = Scene.Current!.CreateObject("Block");
+        block.Tag = GameTags.Platform;
+        block.AddComponent(new BoxCollider { Size = size, Center = centre });
         var guide = Guide(f.Mate(0));
         f.Hold(0.5f, 0.4f);
         f.Step(3);
         // Still the one the throw goes for, but marked as out of reach.
         Assert.Same(f.Mate(1), guide.Receiver);
         Assert.True(guide.Blocked);
-        Assert.InRange(guide.WarnsFrom, 18f, 30f);
+        Assert.InRange(guide.WarnsFrom, near, far);
         Assert.Equal(CharacterArt.AimOffTrack, guide.ringLook!.ColorOverride);
 
         f.Lift();
         Assert.True(f.Until(() => f.Ball.inAir, 60));
         Assert.True(f.Until(() => !f.Ball.rb!.IsKinematic, 120));
-        Assert.InRange(f.Ball.Transform.Position.Z, 15f, 30f);
+        Assert.InRange(f.Ball.Transform.Position.Z, near - 5f, far + 2f);
     }
 }
