@@ -38,6 +38,8 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public SceneObject? ring;
     public SceneObject? marker;
     public MeshRenderer? ringLook, markerLook;
+    /// <summary>The pale marker over the next team-mate down the chain.</summary>
+    public SceneObject? hint;
 
     /// <summary>The team-mate a release now would reach, as last drawn; null with nobody on the line.</summary>
     public PlayerScript? Receiver { get; private set; }
@@ -100,6 +102,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
             ring?.SetActive(false);
             marker?.SetActive(false);
         }
+        ShowHint(eye);
     }
 
     private void Draw(GCM gm, BallScript ball, Vector3 feet, Vector3 dir, float end, bool reaches, float wall, Vector3 eye)
@@ -206,12 +209,29 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         if (marker != null)
         {
             marker.SetActive(true);
-            var tip = feet + Vector3.UnitY * (MarkerHeight + MarkerGap * grow);
-            var toEye = eye - tip;
-            toEye.Y = 0;
-            var face = toEye.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(toEye)) : Quaternion.Identity;
-            PlaceFlat(marker.Transform, tip, face, grow);
+            PlaceOverHead(marker.Transform, feet, eye);
         }
+    }
+
+    // The next team-mate down the chain keeps a pale marker while the line reaches someone else or
+    // nobody, so a far one, or one half hidden behind a raised block, is found at a glance.
+    private void ShowHint(Vector3 eye)
+    {
+        if (hint == null) return;
+        var next = holder?.look0 != null ? holder.look0.Owner.GetComponent<PlayerScript>() : null;
+        bool show = next != null && next != Receiver && next != holder && !next.dead && !next.catchOnce && next.Owner.ActiveInHierarchy;
+        hint.SetActive(show);
+        if (show) PlaceOverHead(hint.Transform, next!.Transform.Position, eye);
+    }
+
+    private static void PlaceOverHead(Transform t, Vector3 feet, Vector3 eye)
+    {
+        float grow = Grow(eye, feet);
+        var tip = feet + Vector3.UnitY * (MarkerHeight + MarkerGap * grow);
+        var toEye = eye - tip;
+        toEye.Y = 0;
+        var face = toEye.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(toEye)) : Quaternion.Identity;
+        PlaceFlat(t, tip, face, grow);
     }
 
     private static void PlaceFlat(Transform t, Vector3 at, Quaternion rotation, float grow)
@@ -231,6 +251,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         WarnsFrom = float.PositiveInfinity;
         ring?.SetActive(false);
         marker?.SetActive(false);
+        hint?.SetActive(false);
         foreach (var t in segments) t.Owner.SetActive(false);
     }
 }

@@ -48,6 +48,8 @@ public sealed class AimGuideTests
         Assert.Equal(marked != null, guide.ring!.ActiveSelf);
         Assert.Equal(marked != null, guide.marker!.ActiveSelf);
         Assert.False(guide.Blocked);
+        // The next team-mate keeps a pale marker whenever the line does not reach him.
+        Assert.Equal(marked != f.Mate(1), guide.hint!.ActiveSelf);
         if (float.IsPositiveInfinity(warnsNear)) Assert.True(float.IsPositiveInfinity(guide.WarnsFrom));
         else Assert.InRange(guide.WarnsFrom, warnsNear - 2f, warnsNear + 7f);
 
