@@ -128,8 +128,11 @@ public sealed class AimGuide : Component, ILateFrameUpdate
             var next = feet + dir * along;
             float ground = Ground(gm, next, prev.Y - Lift, ref onTrack, out stops);
             next.Y = ground + Lift;
-            // Track that rises into the ball's arc stops it, whoever waits beyond.
-            bool grounded = stops && ground > FlightY(ball, from.Y, along - ballAhead) - BallReach;
+            // Track that rises into the ball's arc, or a rail or raised block it brushes past, stops
+            // it, whoever waits beyond. The ball flies from the hand, a little off the drawn line.
+            var flight = from + dir * (along - ballAhead);
+            flight.Y = FlightY(ball, from.Y, along - ballAhead);
+            bool grounded = (stops && ground > flight.Y - BallReach) || TouchesGround(gm, flight);
             // Where nobody catches, show why the ball is lost: off the track or into a wall.
             if (!warn && (grounded || (!reaches && (!onTrack || along >= wall - 0.01f))))
             {

@@ -75,11 +75,12 @@ public sealed class AimGuideTests
         Assert.Same(f.Mate(1), Guide(holder).Receiver);
     }
 
-    /// <summary>A raised block ahead across the track, and a rail block beside the holder's throwing hand.</summary>
+    /// <summary>A raised block ahead across the track, a rail block beside the holder's throwing hand, and one the ball would brush further on.</summary>
     public static TheoryData<Vector3, Vector3, float, float> Blocks => new()
     {
         { new Vector3(20, 6, 10), new Vector3(0, 3, 25), 18f, 30f },
         { new Vector3(2, 2, 30), new Vector3(1.8f, 1, 10), 0f, 8f },
+        { new Vector3(1.2f, 6, 20), new Vector3(1.4f, 3, 30), 18f, 30f },
     };
 
     [Theory]
