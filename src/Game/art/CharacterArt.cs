@@ -15,16 +15,19 @@ public static class CharacterArt
 
     private static Material? _material;
     private static Material Mat => _material ??= new Material("Character", Rgba.White);
-    private static Material? _coneMat, _aimMat, _ringMat, _markerMat;
+    private static Material? _coneMat, _aimMat, _ringMat, _markerMat, _hintMat;
     private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.75f)) { Unlit = true };
     private static Material AimMat => _aimMat ??= new Material("AimLine", AimClear) { Unlit = true };
     private static Material RingMat => _ringMat ??= new Material("ReceiverRing", RingColor) { Unlit = true };
     private static Material MarkerMat => _markerMat ??= new Material("ReceiverMarker", RingColor) { Unlit = true };
+    private static Material HintMat => _hintMat ??= new Material("NextMarker", HintColor) { Unlit = true };
 
     /// <summary>The aim line over the track, where it leaves the track, and the ring under the team-mate it reaches.</summary>
     public static readonly Rgba AimClear = Rgba.White.WithAlpha(0.85f);
     public static readonly Rgba AimOffTrack = Palette.Danger.WithAlpha(0.9f);
     public static readonly Rgba RingColor = Rgba.Hex("FFEB3B");
+    /// <summary>The pale marker over the next team-mate when the line does not reach him.</summary>
+    public static readonly Rgba HintColor = Rgba.White.WithAlpha(0.7f);
 
     /// <summary>The aim line's pieces: enough that it bends with the track's waves.</summary>
     public const int AimSegments = 16;
@@ -284,12 +287,20 @@ public static class CharacterArt
         rr.Material = RingMat;
         ring.SetActive(false);
         guide.ring = ring;
+        guide.ringLook = rr;
         var marker = s.CreateObject("ReceiverMarker", cone);
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Mesh = Marker;
         mr.Material = MarkerMat;
         marker.SetActive(false);
         guide.marker = marker;
+        guide.markerLook = mr;
+        var hint = s.CreateObject("NextMarker", cone);
+        var hr = hint.AddComponent<MeshRenderer>();
+        hr.Mesh = Marker;
+        hr.Material = HintMat;
+        hint.SetActive(false);
+        guide.hint = hint;
         return guide;
     }
 }

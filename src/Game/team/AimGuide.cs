@@ -6,7 +6,8 @@ namespace Gridiron.Game;
 /// <summary>
 /// The holder's aim, drawn on the field: a line over the ground along his facing, as far as the
 /// team-mate a release now would reach, with a ring under him and a marker over his head. With
-/// nobody on the line it runs on, and turns red where it leaves the track or meets a wall. In
+/// nobody on the line it runs on, and turns red where it leaves the track or meets a wall; where
+/// the track rises into the ball's arc before the receiver, it and his marks turn red. In
 /// the bonus stage it runs to the target the throw would strike, red when it would strike none. Only a picture: the receiver
 /// comes from the throw's own search, and nothing here changes play.
 /// </summary>
@@ -25,6 +26,10 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     /// <summary>The marker's tip floats over the receiver's raised hands (about 2.2 up), further as it grows.</summary>
     public const float MarkerHeight = 2.5f, MarkerGap = 0.15f;
     private const float ProbeUp = 15f, ProbeDown = 40f;
+    /// <summary>The scripted flight's curve parameter advances by one over this many frames.</summary>
+    public const float FlightSteps = 110f;
+    /// <summary>How far below its centre the flying ball's contact sphere reaches.</summary>
+    public const float BallReach = 0.35f;
 
     public PlayerScript? holder;
     /// <summary>The line's pieces, one per stretch between ground samples, and their looks.</summary>
@@ -32,11 +37,16 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public MeshRenderer[] segmentLooks = Array.Empty<MeshRenderer>();
     public SceneObject? ring;
     public SceneObject? marker;
+    public MeshRenderer? ringLook, markerLook;
+    /// <summary>The pale marker over the next team-mate down the chain.</summary>
+    public SceneObject? hint;
 
     /// <summary>The team-mate a release now would reach, as last drawn; null with nobody on the line.</summary>
     public PlayerScript? Receiver { get; private set; }
     /// <summary>In the bonus stage, where the throw would strike a target; null when it would strike none.</summary>
     public Vector3? TargetPoint { get; private set; }
+    /// <summary>The marked receiver is out of reach: the ball's arc meets rising track before him.</summary>
+    public bool Blocked { get; private set; }
     /// <summary>Distance ahead of the holder where the drawn line first turns red; infinity while it stays clear.</summary>
     public float WarnsFrom { get; private set; } = float.PositiveInfinity;
 
@@ -85,41 +95,76 @@ public sealed class AimGuide : Component, ILateFrameUpdate
                 }
             }
         }
-        Draw(gm, feet, dir, end, Receiver != null || TargetPoint != null, wall, eye);
+        Draw(gm, ball, feet, dir, end, Receiver != null || TargetPoint != null, wall, eye);
         if (Receiver != null) ShowMarkers(Receiver.Transform.Position, eye);
         else
         {
             ring?.SetActive(false);
             marker?.SetActive(false);
         }
+        ShowHint(eye);
     }
 
-    private void Draw(GCM gm, Vector3 feet, Vector3 dir, float end, bool reaches, float wall, Vector3 eye)
+    private void Draw(GCM gm, BallScript ball, Vector3 feet, Vector3 dir, float end, bool reaches, float wall, Vector3 eye)
     {
         int n = segments.Length;
         WarnsFrom = float.PositiveInfinity;
-        bool onTrack = true, warn = false;
+        Blocked = false;
+        bool onTrack = true, stops = false, warn = false;
+        var from = ball.Transform.Position;
+        float ballAhead = Vector3.Dot(from - feet, dir);
         var prev = feet + dir * LineStart;
-        prev.Y = Ground(gm, prev, feet.Y, ref onTrack);
+        prev.Y = Ground(gm, prev, feet.Y, ref onTrack, out stops) + Lift;
+        // A ball that already touches a rail or a raised block in the hand drops the moment it leaves.
+        if (TouchesGround(gm, from))
+        {
+            warn = true;
+            WarnsFrom = LineStart;
+            Blocked = reaches;
+        }
         for (var k = 1; k <= n; k++)
         {
             float along = LineStart + (end - LineStart) * k / n;
             var next = feet + dir * along;
-            next.Y = Ground(gm, next, prev.Y, ref onTrack);
+            float ground = Ground(gm, next, prev.Y - Lift, ref onTrack, out stops);
+            next.Y = ground + Lift;
+            // Track that rises into the ball's arc, or a rail or raised block it brushes past, stops
+            // it, whoever waits beyond. The ball flies from the hand, a little off the drawn line.
+            var flight = from + dir * (along - ballAhead);
+            flight.Y = FlightY(ball, from.Y, along - ballAhead);
+            bool grounded = (stops && ground > flight.Y - BallReach) || TouchesGround(gm, flight);
             // Where nobody catches, show why the ball is lost: off the track or into a wall.
-            if (!reaches && !warn && (!onTrack || along >= wall - 0.01f))
+            if (!warn && (grounded || (!reaches && (!onTrack || along >= wall - 0.01f))))
             {
                 warn = true;
                 WarnsFrom = along;
+                Blocked = grounded && reaches;
             }
             Place(k - 1, prev, next, warn ? CharacterArt.AimOffTrack : CharacterArt.AimClear, eye);
             prev = next;
         }
     }
 
-    // The track's height under p, or the last height where there is none; onTrack says which.
-    private static float Ground(GCM gm, Vector3 p, float lastY, ref bool onTrack)
+    private readonly List<Collider> _touching = new();
+
+    private bool TouchesGround(GCM gm, Vector3 at)
     {
+        _touching.Clear();
+        Physics.OverlapSphere(at, BallReach, _touching, gm.defaultLayer);
+        foreach (var c in _touching)
+            if (c.Owner.CompareTag(GameTags.Platform) || c.Owner.CompareTag(GameTags.Rail)) return true;
+        return false;
+    }
+
+    // The scripted flight's height a distance d along its line: the flight curve advances one step a frame.
+    private static float FlightY(BallScript ball, float y0, float d) =>
+        y0 + ball.curve.Evaluate(MathF.Max(0f, d) / (MathF.Max(ball.speed, 1e-3f) * FlightSteps)) * ball.height;
+
+    // The surface height under p, or the last height where there is none; onTrack says which, and
+    // stops whether it is one the flying ball drops on touching (a ramp lets it through).
+    private static float Ground(GCM gm, Vector3 p, float lastY, ref bool onTrack, out bool stops)
+    {
+        stops = false;
         if (!Physics.Raycast(p with { Y = lastY + ProbeUp }, -Vector3.UnitY, out var hit, ProbeDown, gm.defaultLayer))
         {
             onTrack = false;
@@ -129,7 +174,8 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         if (o.CompareTag(GameTags.Platform) || o.CompareTag(GameTags.Rail) || o.CompareTag(GameTags.Ramp))
         {
             onTrack = true;
-            return hit.Point.Y + Lift;
+            stops = !o.CompareTag(GameTags.Ramp);
+            return hit.Point.Y;
         }
         // A wall stops the ball; a character standing on the line says nothing about the ground.
         if (o.CompareTag(GameTags.Obs)) onTrack = false;
@@ -155,6 +201,9 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     private void ShowMarkers(Vector3 feet, Vector3 eye)
     {
         float grow = Grow(eye, feet);
+        Rgba? look = Blocked ? CharacterArt.AimOffTrack : null;
+        if (ringLook != null) ringLook.ColorOverride = look;
+        if (markerLook != null) markerLook.ColorOverride = look;
         if (ring != null)
         {
             ring.SetActive(true);
@@ -163,12 +212,29 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         if (marker != null)
         {
             marker.SetActive(true);
-            var tip = feet + Vector3.UnitY * (MarkerHeight + MarkerGap * grow);
-            var toEye = eye - tip;
-            toEye.Y = 0;
-            var face = toEye.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(toEye)) : Quaternion.Identity;
-            PlaceFlat(marker.Transform, tip, face, grow);
+            PlaceOverHead(marker.Transform, feet, eye);
         }
+    }
+
+    // The next team-mate down the chain keeps a pale marker while the line reaches someone else or
+    // nobody, so a far one, or one half hidden behind a raised block, is found at a glance.
+    private void ShowHint(Vector3 eye)
+    {
+        if (hint == null) return;
+        var next = holder?.look0 != null ? holder.look0.Owner.GetComponent<PlayerScript>() : null;
+        bool show = next != null && next != Receiver && next != holder && !next.dead && !next.catchOnce && next.Owner.ActiveInHierarchy;
+        hint.SetActive(show);
+        if (show) PlaceOverHead(hint.Transform, next!.Transform.Position, eye);
+    }
+
+    private static void PlaceOverHead(Transform t, Vector3 feet, Vector3 eye)
+    {
+        float grow = Grow(eye, feet);
+        var tip = feet + Vector3.UnitY * (MarkerHeight + MarkerGap * grow);
+        var toEye = eye - tip;
+        toEye.Y = 0;
+        var face = toEye.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(toEye)) : Quaternion.Identity;
+        PlaceFlat(t, tip, face, grow);
     }
 
     private static void PlaceFlat(Transform t, Vector3 at, Quaternion rotation, float grow)
@@ -184,9 +250,11 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     {
         Receiver = null;
         TargetPoint = null;
+        Blocked = false;
         WarnsFrom = float.PositiveInfinity;
         ring?.SetActive(false);
         marker?.SetActive(false);
+        hint?.SetActive(false);
         foreach (var t in segments) t.Owner.SetActive(false);
     }
 }

@@ -47,6 +47,9 @@ public sealed class AimGuideTests
         var marked = guide.Receiver;
         Assert.Equal(marked != null, guide.ring!.ActiveSelf);
         Assert.Equal(marked != null, guide.marker!.ActiveSelf);
+        Assert.False(guide.Blocked);
+        // The next team-mate keeps a pale marker whenever the line does not reach him.
+        Assert.Equal(marked != f.Mate(1), guide.hint!.ActiveSelf);
         if (float.IsPositiveInfinity(warnsNear)) Assert.True(float.IsPositiveInfinity(guide.WarnsFrom));
         else Assert.InRange(guide.WarnsFrom, warnsNear - 2f, warnsNear + 7f);
 
@@ -70,5 +73,37 @@ public sealed class AimGuideTests
         holder.rangeDet!.SetActive(true);
         f.Step();
         Assert.Same(f.Mate(1), Guide(holder).Receiver);
+    }
+
+    /// <summary>A raised block ahead across the track, a rail block beside the holder's throwing hand, and one the ball would brush further on.</summary>
+    public static TheoryData<Vector3, Vector3, float, float> Blocks => new()
+    {
+        { new Vector3(20, 6, 10), new Vector3(0, 3, 25), 18f, 30f },
+        { new Vector3(2, 2, 30), new Vector3(1.8f, 1, 10), 0f, 8f },
+        { new Vector3(1.2f, 6, 20), new Vector3(1.4f, 3, 30), 18f, 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void Track_in_the_balls_way_before_the_receiver_turns_his_marks_red_and_the_ball_does_drop_there(
+        Vector3 size, Vector3 centre, float near, float far)
+    {
+        using var f = PassField.Flat(1, Mates);
+        var block = Scene.Current!.CreateObject("Block");
+        block.Tag = GameTags.Platform;
+        block.AddComponent(new BoxCollider { Size = size, Center = centre });
+        var guide = Guide(f.Mate(0));
+        f.Hold(0.5f, 0.4f);
+        f.Step(3);
+        // Still the one the throw goes for, but marked as out of reach.
+        Assert.Same(f.Mate(1), guide.Receiver);
+        Assert.True(guide.Blocked);
+        Assert.InRange(guide.WarnsFrom, near, far);
+        Assert.Equal(CharacterArt.AimOffTrack, guide.ringLook!.ColorOverride);
+
+        f.Lift();
+        Assert.True(f.Until(() => f.Ball.inAir, 60));
+        Assert.True(f.Until(() => !f.Ball.rb!.IsKinematic, 120));
+        Assert.InRange(f.Ball.Transform.Position.Z, near - 5f, far + 2f);
     }
 }
