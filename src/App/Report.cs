@@ -74,6 +74,12 @@ public static class Report
         w.WriteNumber("players", e.Players);
         w.WriteNumber("enemies", e.Enemies);
         WriteShare(w, e.ReceiverShown, e.Received);
+        if (e.Losses.Count > 0)
+        {
+            w.WriteStartArray("losses");
+            foreach (var l in e.Losses) w.WriteStringValue(l);
+            w.WriteEndArray();
+        }
         if (e.HiddenReceivers.Count > 0)
         {
             w.WriteStartArray("hiddenReceivers");

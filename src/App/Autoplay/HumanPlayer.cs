@@ -25,6 +25,11 @@ public sealed class HumanPlayer : IFingerPlayer
     public const int MaxHoldFrames = AutoPlayer.MaxHoldFrames;
     /// <summary>With no team-mate in sight, run on this long to bring one into view, then throw on.</summary>
     public const int BlindRunFrames = 120;
+    /// <summary>
+    /// Frames of play with neither the holder nor the ball in sight (say, under a rail) before the
+    /// hand holds on anyway, to bring the runner out where he can be seen.
+    /// </summary>
+    public const int UnseenHolderFrames = 90;
     public const float AimTolerance = AutoPlayer.AimTolerance, HurriedAimTolerance = AutoPlayer.HurriedAimTolerance;
     public const float DangerRadius = AutoPlayer.DangerRadius, HandRadius = AutoPlayer.HandRadius, MaxPass = AutoPlayer.MaxPass;
     /// <summary>How far off straight on a team-mate may stand and still be the next one.</summary>
@@ -46,7 +51,7 @@ public sealed class HumanPlayer : IFingerPlayer
     private Vector2 _pointer = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
     private bool _down;
     private Phase _phase;
-    private int _holder = -1, _settled, _held, _aimed, _sinceThrow, _receiver = -1, _blind;
+    private int _holder = -1, _settled, _held, _aimed, _sinceThrow, _receiver = -1, _blind, _unseen;
     private float _straightOn, _facing, _aimError;
     private string? _watching;
     private int _watchedFor, _menuSeen;
@@ -153,7 +158,9 @@ public sealed class HumanPlayer : IFingerPlayer
                 else { _holder = holder; _settled = 0; }
                 // The hand waits low in the middle, where every hold begins.
                 bool ready = Travel(PressPoint);
+                _unseen = holder < 0 && !s.BallSeen ? _unseen + 1 : 0;
                 if (holder >= 0 && _settled >= SettleFrames && ready) Press(s, holder);
+                else if (_unseen >= UnseenHolderFrames && ready) Press(s, -1);
                 break;
             case Phase.Holding:
                 _held++;
@@ -169,22 +176,36 @@ public sealed class HumanPlayer : IFingerPlayer
 
     private static Vector2 PressPoint => new(Screen.Width * AutoPlayer.PressAt.X, Screen.Height * (1f - AutoPlayer.PressAt.Y));
 
+    /// <summary>Puts the finger down for the holder seen, or for one not yet seen (-1): he is taken in once he shows.</summary>
     private void Press(Sight s, int holder)
     {
-        var me = Mate(s, holder)!.Value;
         _phase = Phase.Holding;
-        _held = _aimed = _blind = 0;
+        _held = _aimed = _blind = _unseen = 0;
         _receiver = -1;
+        _holder = holder;
+        if (holder >= 0) FaceFrom(Mate(s, holder)!.Value);
+        _aimError = (float)(_random.NextDouble() * 2 - 1) * MaxAimError;
+        _down = true;
+    }
+
+    // The hand has not moved since the press: the holder's facing now is straight on.
+    private void FaceFrom(Sight.Figure me)
+    {
         _straightOn = AimSwing.Yaw(me.Facing with { Y = 0 });
         _facing = 0;
         Array.Clear(_guessed);
-        _aimError = (float)(_random.NextDouble() * 2 - 1) * MaxAimError;
-        _down = true;
     }
 
     private void Steer(Sight s, int late)
     {
         if (_held > MaxHoldFrames + LateFrames) { Release(); return; }
+        if (_holder < 0)
+        {
+            // Held on without seeing him: the hand has stayed put, so he still runs straight on.
+            if (HolderIn(s) is var h && h < 0) return;
+            _holder = h;
+            FaceFrom(Mate(s, h)!.Value);
+        }
         // Lost from sight for a moment: the hand holds still.
         if (Mate(s, _holder) is not { } me) return;
         // What is seen of the facing is LateFrames old: add what the hand has done since.
@@ -415,7 +436,7 @@ public sealed class HumanPlayer : IFingerPlayer
         if (_phase == Phase.Holding) _down = false;
         _phase = Phase.Free;
         _holder = -1;
-        _settled = 0;
+        _settled = _unseen = 0;
         _watch.Clear();
     }
 

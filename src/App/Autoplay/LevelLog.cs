@@ -24,6 +24,8 @@ public sealed record LevelEntry
     public int ReceiverShown { get; set; }
     /// <summary>Where the receivers that were not shown stood.</summary>
     public IReadOnlyList<string> HiddenReceivers { get; set; } = Array.Empty<string>();
+    /// <summary>How each run of the level was lost (a revived run and the last one alike).</summary>
+    public List<string> Losses { get; } = new();
     public double? ReceiverVisibleShare => Received > 0 ? (double)ReceiverShown / Received : null;
 }
 
@@ -38,8 +40,8 @@ public sealed class LevelLog
     private readonly int _seed;
     private LevelEntry? _open;
     private Scene? _scene;
-    private int _startCoins, _lastPassCount, _startCatches, _startDives, _startFrame;
-    private bool _wasOver, _played;
+    private int _startCoins, _lastPassCount, _startCatches, _startDives, _startFrame, _tackles;
+    private bool _wasOver, _played, _endNoted;
 
     public LevelLog(int seed) => _seed = seed;
 
@@ -70,7 +72,9 @@ public sealed class LevelLog
         _lastPassCount = gm.passCount; // the revive prompt starts it again from 0
         _open.Catches = PlayTally.Catches - _startCatches;
         _open.Dives = PlayTally.Dives - _startDives;
-        if (_wasOver && !GCM.Over && GCM.Playing) _open.Revives++;
+        if (_wasOver && !GCM.Over && GCM.Playing) { _open.Revives++; _endNoted = false; }
+        // Every end of a run is noted; the one that turns out a win is taken back.
+        if (!_wasOver && GCM.Over) { _open.Losses.Add(LossCause(gm)); _endNoted = true; }
         _wasOver = GCM.Over;
         _played |= GCM.Playing;
         _releases.Observe(gm);
@@ -85,10 +89,28 @@ public sealed class LevelLog
             return;
         }
         _open.Outcome = won ? "won" : "lost";
+        if (won && _endNoted) _open.Losses.RemoveAt(_open.Losses.Count - 1);
         _open.CoinsAwarded = GCM.coinBalance - _startCoins;
         _open.BonusMult = BonusScript.Instance?.bonusMult ?? 1f;
         Finished++;
         Close();
+    }
+
+    // What ended the run, told from the ball and the defenders in the frame it ended.
+    private string LossCause(GCM gm)
+    {
+        int tackles = 0;
+        foreach (var e in gm.enemies)
+            if (!e.IsDestroyed && e.tackled) tackles++;
+        bool tackled = tackles > _tackles;
+        _tackles = tackles;
+        if (tackled) return "tackled";
+        if (BallScript.Instance is not { } ball) return "other";
+        float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
+        float y = ball.Transform.Position.Y;
+        if (y < lowest - 1) return "ball off the track";
+        if (y > lowest + 30) return "ball too high";
+        return ball.idleCounter > 120 ? "ball came to rest" : "other";
     }
 
     /// <summary>The level still running at the end is kept as unfinished.</summary>
@@ -104,8 +126,8 @@ public sealed class LevelLog
         _startFrame = GameTime.Frame;
         _startCatches = PlayTally.Catches;
         _startDives = PlayTally.Dives;
-        _lastPassCount = 0;
-        _wasOver = _played = false;
+        _lastPassCount = _tackles = 0;
+        _wasOver = _played = _endNoted = false;
         _releases.Reset();
     }
 

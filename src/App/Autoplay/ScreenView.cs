@@ -139,24 +139,31 @@ public sealed class ScreenView
                 if (t.Owner.ActiveInHierarchy) { s.Level = LevelOf(t.Text); break; }
         if (!s.Play || GCM.inst is not { } gm) return;
 
-        if (BallScript.Instance is { } ball && SeesPoint(ball.Transform.Position)) { s.BallSeen = true; s.Ball = ball.Transform.Position; }
+        if (BallScript.Instance is { } ball && SeesPoint(ball.Transform.Position) && !Hidden(ball.Transform.Position, gm))
+        {
+            s.BallSeen = true;
+            s.Ball = ball.Transform.Position;
+        }
         for (var i = 0; i < gm.players.Count && s.MateCount < Sight.MaxThings; i++)
         {
             var t = gm.players[i];
             if (!t.Owner.ActiveInHierarchy || t.Owner.GetComponent<PlayerScript>() is not { } p) continue;
             var at = p.Transform.Position;
-            if (!SeesPoint(at + Vector3.UnitY)) continue;
+            if (!SeesFigure(at, gm)) continue;
             s.Mates[s.MateCount++] = new Sight.Figure { Id = i, At = at, Facing = p.Transform.Forward, Standing = !p.dead };
         }
         foreach (var e in gm.enemies)
-            if (s.DefenderCount < Sight.MaxThings && !e.IsDestroyed && e.Owner.ActiveInHierarchy && !e.dead && SeesPoint(e.Transform.Position + Vector3.UnitY))
+            if (s.DefenderCount < Sight.MaxThings && !e.IsDestroyed && e.Owner.ActiveInHierarchy && !e.dead && SeesFigure(e.Transform.Position, gm))
                 s.Defenders[s.DefenderCount++] = e.Transform.Position;
         if (BonusScript.Instance is { } bonus)
         {
             if (SeesPoint(bonus.Transform.Position)) { s.BonusSeen = true; s.Bonus = bonus.Transform.Position; }
             foreach (var t in bonus.targets)
-                if (s.TargetCount < Sight.MaxThings && !t.IsDestroyed && t.Owner.ActiveInHierarchy && SeesPoint(t.Transform.Position + Vector3.UnitY * FieldTemplates.TargetCenterHeight))
+            {
+                var disc = t.Transform.Position + Vector3.UnitY * FieldTemplates.TargetCenterHeight;
+                if (s.TargetCount < Sight.MaxThings && !t.IsDestroyed && t.Owner.ActiveInHierarchy && SeesPoint(disc) && !Hidden(disc, gm))
                     s.Targets[s.TargetCount++] = (t.Transform.Position, t.mult);
+            }
         }
         foreach (var w in _walls)
             if (s.WallCount < Sight.MaxThings && !w.IsDestroyed && w.Owner.ActiveInHierarchy && w.Mesh is { } mesh && SeenWall(w, mesh, out var wall))
@@ -174,6 +181,108 @@ public sealed class ScreenView
     }
 
     private bool SeesPoint(Vector3 world) => Project(world, out var p) && Sees(p);
+
+    // A figure counts as seen when his chest is in view, clear of the HUD, and his chest or head is not behind a hill or a wall.
+    private bool SeesFigure(Vector3 feet, GCM gm) =>
+        SeesPoint(feet + Vector3.UnitY) && (!Hidden(feet + Vector3.UnitY, gm) || !Hidden(feet + Vector3.UnitY * FigureHead, gm));
+
+    /// <summary>Height of a figure's head over his feet, metres.</summary>
+    public const float FigureHead = 1.7f;
+
+    /// <summary>
+    /// Whether something drawn and solid (the track, a wall, a rail) stands between the camera and a
+    /// point, or the point lies so deep in the fog that it is gone. Characters and the ball hide
+    /// little of one another and are looked past; what stops the look is the drawn shape, not the
+    /// collider round it (a rail's sloping foot sits in a box).
+    /// </summary>
+    public bool Hidden(Vector3 world, GCM gm)
+    {
+        if (Camera.Main is not { } cam) return false;
+        var from = cam.Transform.Position;
+        var d = world - from;
+        float dist = d.Length();
+        if (RenderSettings.Fog && dist > RenderSettings.FogStart + (RenderSettings.FogEnd - RenderSettings.FogStart) * FogSeen) return true;
+        float len = dist - HiddenSlack;
+        if (len <= 0) return false;
+        d /= dist;
+        for (var i = 0; i < 8 && len > 0; i++)
+        {
+            if (!Physics.Raycast(from, d, out var hit, len, gm.defaultLayer)) return false;
+            var owner = hit.Collider.Owner;
+            if (owner.GetComponentInParent<BaseScript>() == null && owner.GetComponentInParent<BallScript>() == null
+                && owner.GetComponentInParent<TargetScript>() == null && DrawnOnRay(hit.Collider, from, d, len)) return true;
+            float skip = hit.Distance + 0.05f;
+            from += d * skip;
+            len -= skip;
+        }
+        return false;
+    }
+
+    /// <summary>How deep into the fog a thing can still be made out, from its start (0) to where it is fog alone (1).</summary>
+    public const float FogSeen = 0.85f;
+
+    // Whether the ray meets a drawn triangle of what the collider belongs to.
+    private bool DrawnOnRay(Collider c, Vector3 from, Vector3 dir, float len)
+    {
+        var owner = c.Owner;
+        // A track piece collides with the very mesh it draws.
+        if (c is MeshCollider mc && owner.GetComponent<MeshRenderer>() is { } own && own.Mesh == mc.Mesh) return true;
+        _parts.Clear();
+        owner.GetComponentsInChildren(_parts);
+        foreach (var r in _parts)
+        {
+            if (!r.Enabled || r.Mesh is not { } mesh) continue;
+            if (!Matrix4x4.Invert(r.Transform.LocalToWorld, out var inv)) continue;
+            var o = Vector3.Transform(from, inv);
+            var e = Vector3.Transform(from + dir * len, inv) - o;
+            var (lo, hi) = mesh.Bounds;
+            if (!SegmentInBox(o, e, lo, hi)) continue;
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+                if (SegmentHitsTriangle(o, e, v[idx[t]], v[idx[t + 1]], v[idx[t + 2]])) return true;
+        }
+        return false;
+    }
+
+    private static bool SegmentInBox(Vector3 o, Vector3 e, Vector3 lo, Vector3 hi)
+    {
+        float t0 = 0, t1 = 1;
+        for (var k = 0; k < 3; k++)
+        {
+            float ok = k == 0 ? o.X : k == 1 ? o.Y : o.Z, ek = k == 0 ? e.X : k == 1 ? e.Y : e.Z;
+            float lk = k == 0 ? lo.X : k == 1 ? lo.Y : lo.Z, hk = k == 0 ? hi.X : k == 1 ? hi.Y : hi.Z;
+            if (MathF.Abs(ek) < 1e-9f) { if (ok < lk || ok > hk) return false; continue; }
+            float a = (lk - ok) / ek, b = (hk - ok) / ek;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    // Moeller-Trumbore on the segment o + s e, s in [0, 1], either face.
+    private static bool SegmentHitsTriangle(Vector3 o, Vector3 e, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var p = Vector3.Cross(e, ac);
+        float det = Vector3.Dot(ab, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var q = o - a;
+        float u = Vector3.Dot(q, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var qx = Vector3.Cross(q, ab);
+        float w = Vector3.Dot(e, qx) * inv;
+        if (w < 0 || u + w > 1) return false;
+        float s = Vector3.Dot(ac, qx) * inv;
+        return s >= 0 && s <= 1;
+    }
+
+    // A point this near the surface it stands on is not hidden by it.
+    private const float HiddenSlack = 0.3f;
 
     // A wall is seen when its middle or either end is in view; from above it is its drawn box's footprint.
     private bool SeenWall(MeshRenderer r, MeshData mesh, out Sight.Wall wall)

@@ -68,6 +68,32 @@ public sealed class ScreenViewTests
         Assert.Equal(new[] { 0, 1, 2 }, seen);
         Assert.True(sight.BallSeen);
     }
+
+    // A wall piece turned across the track, so it stands between the camera and whoever is just past it.
+    internal static void WallAcross(float z, float height = 1f)
+    {
+        var w = OpponentArt.Wall.Instantiate(new Vector3(-4, 0, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        w.Transform.LocalScale = new Vector3(1, height, 8);
+    }
+
+    [Fact]
+    public void What_a_drawn_wall_or_the_fog_hides_is_not_seen_but_a_bare_collider_hides_nothing()
+    {
+        using var f = PassField.Flat(3, new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(0, 0, 60), new Vector3(0, 0, 90), new Vector3(0, 0, 250));
+        WallAcross(28.5f);
+        // Solid to the ball, drawn nowhere.
+        var bare = Scene.Current!.CreateObject("Bare");
+        bare.AddComponent(new BoxCollider { Size = new Vector3(8, 3, 1), Center = new Vector3(0, 1.5f, 58.5f) });
+        GamePhase.ChangePhase(GameAction.InGame);
+        f.Step(30);
+        var view = new ScreenView();
+        var sight = new Sight();
+        view.Look(sight);
+
+        var seen = sight.Mates.Take(sight.MateCount).Select(m => m.Id).ToList();
+        // 1 stands just behind the wall, 4 is lost in the fog far ahead.
+        Assert.Equal(new[] { 0, 2, 3 }, seen);
+    }
 }
 
 /// <summary>The human-like built-in player: held to a person's hand and eye, and reproducible.</summary>
@@ -105,6 +131,33 @@ public sealed class HumanPlayerTests : IDisposable
         Assert.True(GCM.Playing || GCM.Over);
         Assert.True(held > 30, "it held the finger down to run and aim");
         Assert.True(player.Throws > 0);
+    }
+
+    [Fact]
+    public void A_holder_hidden_behind_a_wall_is_run_out_into_sight_after_a_while_not_waited_on_for_ever()
+    {
+        using var f = PassField.Flat(3, new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(0, 0, 60));
+        // Tall enough to hide the holder and the ball in his hand from the camera behind him.
+        ScreenViewTests.WallAcross(-3f, 2f);
+        GamePhase.ChangePhase(GameAction.InGame);
+        f.Step(30);
+        var sight = new Sight();
+        new ScreenView().Look(sight);
+        Assert.DoesNotContain(0, sight.Mates.Take(sight.MateCount).Select(m => m.Id));
+        Assert.False(sight.BallSeen);
+
+        var player = new HumanPlayer(seed: 1);
+        int pressed = -1;
+        for (var i = 0; i < 400 && pressed < 0; i++)
+        {
+            var s = player.Next();
+            if (s.Down) pressed = i;
+            EngineLoop.Step(s);
+        }
+        Assert.InRange(pressed, HumanPlayer.UnseenHolderFrames, HumanPlayer.UnseenHolderFrames + HumanPlayer.LateFrames + 60);
+        float from = f.Mate(0).Transform.Position.Z;
+        for (var i = 0; i < 40; i++) EngineLoop.Step(player.Next());
+        Assert.True(f.Mate(0).Transform.Position.Z > from + 3, "he ran on with the finger held");
     }
 
     private static JsonElement Run(params string[] args)
