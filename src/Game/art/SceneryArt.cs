@@ -270,7 +270,8 @@ public static class SceneryArt
     public static SceneObject BuildReleaseHint(Scene s)
     {
         var canvas = Canvas.Create(s, "TutorialCanvas", 10);
-        var box = UiKit.At(canvas.Rect, "ReleaseHint", UiKit.Center, new Vector2(0f, 380f), new Vector2(900f, 200f));
+        // Between the menu's logo and TAP TO PLAY: it can show while the menu is still up.
+        var box = UiKit.At(canvas.Rect, "ReleaseHint", UiKit.Center, new Vector2(0f, 150f), new Vector2(900f, 200f));
         UiKit.Text(box, ReleaseHintText, 96f, Palette.ButtonPrimary).Localized();
         box.Owner.AddComponent<TextReminderScript>();
         box.Owner.SetActive(false);
