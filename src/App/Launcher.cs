@@ -31,6 +31,10 @@ public static class Launcher
             return 0;
         }
 
+        // The window's own slow preparations (the GL driver's probe, the font atlases) run while the game loads.
+        var antialias = o.Value(Antialiasing.OptionName) is AntialiasMode aa ? aa : AntialiasMode.Auto;
+        if (!o.Headless) WindowHost.Prepare();
+
         Recording? replay = null;
         if (o.ReplayPath is { } replayPath)
         {
@@ -94,6 +98,7 @@ public static class Launcher
                 : null;
             var monkey = o.Monkey ? new MonkeyRun(seed) : null;
             int code;
+            FrameCost? frames = null;
             if (o.Headless)
             {
                 if (monkey != null) monkey.RunHeadless(session, o.Frames ?? HeadlessDefaultFrames, stderr);
@@ -104,8 +109,10 @@ public static class Launcher
             else
             {
                 var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
+                frames = o.Flag(FrameCost.OptionName) ? new FrameCost() : null;
                 var settings = new WindowSettings(w, h, o.Frames, o.ScreenshotPath)
                 {
+                    Antialias = antialias, Stats = frames,
                     Scene = WindowSettings.SceneNamed(scene), Verbose = o.Verbose,
                     ShotsAtRelease = o.ShotsAtRelease,
                     Restore = restore,
@@ -134,7 +141,8 @@ public static class Launcher
                     code = 1;
                 }
             }
-            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout, play, monkey?.Watch);
+            if (o.ReportPath is { } report) Report.Write(report, session, playedLevel, stdout, play, monkey?.Watch, frames);
+            else frames?.Print(stdout);
             return code;
         }
         finally

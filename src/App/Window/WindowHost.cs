@@ -20,8 +20,24 @@ public static class WindowHost
     /// <summary>When set, gives each game frame's finger in place of the pointer (built-in player, replays).</summary>
     public static Func<FingerSample, FingerSample>? FingerSource { get; set; }
 
+    private static Task<string?>? _renderer;
+
+    /// <summary>
+    /// Starts, on worker threads, what opening the window needs and can do without it: loading the
+    /// GL driver to learn its renderer, and baking the font atlases. Called as early as a run
+    /// knows it will open a window; <see cref="Open"/> waits for it.
+    /// </summary>
+    public static void Prepare()
+    {
+        UiFonts.BeginBake();
+        _renderer ??= Task.Run(Antialiasing.RendererBeforeWindow);
+    }
+
     public static int Run(GameSession session, WindowSettings settings)
     {
+        // Xlib is not used from two threads at once: the driver probe ends before the display check.
+        Prepare();
+        _renderer!.Wait();
         if (!DisplayProbe.CanOpenWindow())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -31,6 +47,19 @@ public static class WindowHost
         return window.Play(session, settings);
     }
 
+    /// <summary>The game's window and framebuffer, without the rest of <see cref="Open"/> (the render bench draws in it).</summary>
+    internal static (string? Renderer, bool Msaa) InitWindow(int width, int height, string title, AntialiasMode antialias)
+    {
+        Prepare();
+        bool msaa = Antialiasing.WantsMsaa(antialias, _renderer!.Result);
+        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(width, height, title);
+        var renderer = Antialiasing.CurrentRenderer();
+        Antialiasing.EndProbe();
+        return (renderer, msaa);
+    }
+
     /// <summary>
     /// Opens the window, the sound device and the renderer. One per process: raylib does not
     /// survive closing its window and opening another. The caller owns the thread it is opened on.
@@ -38,11 +67,10 @@ public static class WindowHost
     internal static OpenWindow Open(WindowSettings settings)
     {
         PreviewScene.Register();
+        Prepare();
         var log = settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(log);
-        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        var (glRenderer, msaa) = InitWindow(settings.Width, settings.Height, Title, settings.Antialias);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         var icon = Icon.Make();
@@ -70,7 +98,7 @@ public static class WindowHost
 
         var renderer = new SceneRenderer();
         UiPainter.Load();
-        return new OpenWindow(renderer, audio, mode);
+        return new OpenWindow(renderer, audio, mode) { Renderer = glRenderer, Msaa = msaa };
     }
 
     internal sealed class OpenWindow : IDisposable
@@ -81,6 +109,8 @@ public static class WindowHost
         public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode) { _renderer = renderer; _audio = audio; Mode = mode; }
 
         public WindowMode Mode { get; }
+        public string? Renderer { get; init; }
+        public bool Msaa { get; init; }
 
         /// <summary>Runs a session until it quits, the window closes or its frame count is reached.</summary>
         public int Play(GameSession session, WindowSettings settings)
@@ -98,9 +128,13 @@ public static class WindowHost
             if (!Mode.Fullscreen && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
                 Raylib.SetWindowSize(settings.Width, settings.Height);
             if (_audio is not null) Audio.Output = _audio;
-            try { return Loop(session, settings, _renderer, _audio, Mode); }
+            var printed = FrameCost.FromEnvironment();
+            var cost = settings.Stats ?? printed;
+            if (cost != null) { cost.Renderer = Renderer; cost.Msaa = Msaa; }
+            try { return Loop(session, settings, _renderer, _audio, Mode, cost); }
             finally
             {
+                if (printed != null) cost!.Print(Console.Out);
                 Audio.Output = new SilentAudioOutput();
                 GameTime.Paused = false;
                 if (settings.StateDirectory is { } dir && !Mode.State().Save(dir))
@@ -117,13 +151,6 @@ public static class WindowHost
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-    }
-
-    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode)
-    {
-        var cost = FrameCost.FromEnvironment();
-        try { return Loop(session, settings, renderer, audio, mode, cost); }
-        finally { cost?.Print(Console.Out); }
     }
 
     private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode, FrameCost? cost)
@@ -213,6 +240,7 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             cost?.End();
+            UiFonts.UploadAhead();
             // EndDrawing polls as well: read it now, before the pacer's next poll replaces what it saw.
             input.Poll(view, clock.Elapsed.TotalSeconds);
             if (done) return 0;
