@@ -17,14 +17,16 @@ public static class RenderBench
 {
     private const int Characters = 48, Coins = 64, FencePieces = 48, Warmup = 60, Frames = 400, Rounds = 3;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
+        var antialias = args.Length > 1 ? Antialiasing.Parse(args[1]) : AntialiasMode.Auto;
         if (!DisplayProbe.CanOpenWindow()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return 1; }
         EngineLoop.Reset(1);
         Scenes.Register("RenderBench", s => s.Build(() => Build(s)));
         Scenes.LoadNow("RenderBench");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "render bench");
+        // The game's own window: the anti-aliasing it would choose here is part of what a frame costs.
+        var (renderer, msaa) = WindowHost.InitWindow(540, 960, "render bench", antialias);
         var view = ViewRect.Fit(540, 960);
         Screen.Width = view.Width; Screen.Height = view.Height;
         var perObject = new SceneRenderer { MergeStatic = false, Instancing = false };
@@ -55,7 +57,7 @@ public static class RenderBench
         bare.Dispose();
         Raylib.CloseWindow();
 
-        Console.WriteLine($"render 540x960, {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        Console.WriteLine($"render 540x960 on {renderer ?? "an unknown renderer"}, {(msaa ? "4x MSAA" : "no MSAA")} ({Antialiasing.Names[(int)antialias]}), {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         foreach (var side in sides)
             Console.WriteLine($"  {side.Name,-27}: median {Percentile(side.Ms, 0.5):F2} ms  p99 {Percentile(side.Ms, 0.99):F2} ms  {side.Calls,3} draw calls  {(double)side.Allocated / (Rounds * Frames):F1} bytes/frame");
         double bm = Percentile(sides[1].Ms, 0.5);

@@ -40,6 +40,9 @@ public static class Launcher
                 return 2;
             }
         }
+        // The window's own slow preparations (the GL driver's probe, the font atlases) run while the game loads.
+        var antialias = o.Value(Antialiasing.OptionName) is AntialiasMode aa ? aa : AntialiasMode.Auto;
+        if (!o.Headless) WindowHost.Prepare();
 
         Recording? replay = null;
         if (o.ReplayPath is { } replayPath)
@@ -121,6 +124,7 @@ public static class Launcher
                 : null;
             var monkey = o.Monkey ? new MonkeyRun(seed) : null;
             int code;
+            FrameCost? frames = null;
             if (o.Headless)
             {
                 if (monkey != null) monkey.RunHeadless(session, o.Frames ?? HeadlessDefaultFrames, stderr);
@@ -131,8 +135,10 @@ public static class Launcher
             else
             {
                 var scene = o.Scene ?? Environment.GetEnvironmentVariable(WindowSettings.SceneVariable);
+                frames = o.Flag(FrameCost.OptionName) ? new FrameCost() : null;
                 var settings = new WindowSettings(w, h, o.Frames, o.ScreenshotPath)
                 {
+                    Antialias = antialias, Stats = frames,
                     Scene = WindowSettings.SceneNamed(scene), Verbose = o.Verbose,
                     ShotsAtRelease = o.ShotsAtRelease,
                     Restore = restore,
@@ -169,7 +175,7 @@ public static class Launcher
             }
             if (o.ReportPath is { } reportPath)
             {
-                var report = Report.ToBytes(session, playedLevel, play, monkey?.Watch);
+                var report = Report.ToBytes(session, playedLevel, play, monkey?.Watch, frames);
                 if (reportPath == "-") WriteOut(stdout, report);
                 else
                 {
@@ -183,6 +189,7 @@ public static class Launcher
                     }
                 }
             }
+            else frames?.Print(stdout);
             return code;
         }
         finally

@@ -37,6 +37,8 @@ public sealed class Options
         new("--lang", "L", "language of the texts: en, zh-Hans, ja or zh-Hant (default: the locale in LC_ALL, LC_MESSAGES or LANG; headless: en)", Locale.Option, (o, v) => o.Lang = (Gridiron.Engine.SystemLanguage)v),
         new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--dev", null, "show the development controls (level skips on the menu)", Set: (o, _) => o.Dev = true),
+        new(Window.Antialiasing.OptionName, "MODE", "edge smoothing in the window: auto (4x multisampling unless the GL renderer is a software one), msaa or off", AntialiasName),
+        new(Window.FrameCost.OptionName, null, "in the window: add the draw time's median, p95 and p99 and the start-up time to the report"),
         new("--verbose", null, "show the graphics and sound libraries' own logs", Set: (o, _) => o.Verbose = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
@@ -100,6 +102,7 @@ public sealed class Options
             else o._extra[row.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
+        if (o.Headless && o._extra.ContainsKey(Window.FrameCost.OptionName)) throw new OptionsException("--frame-stats measures drawn frames; drop --headless");
         if (o.Headless && o.ShotsAtRelease != null) throw new OptionsException("--shots-at-release needs the window; drop --headless");
         if (o.Human && !o.Autoplay) throw new OptionsException("--human is a way for the built-in player to play; add --autoplay");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
@@ -138,6 +141,8 @@ public sealed class Options
     public static object PositiveInt(string raw) => (int)AnyInt(raw) is var v and > 0 ? v : throw new FormatException("expected 1 or more");
 
     public static object Text(string raw) => raw.Length > 0 && !raw.StartsWith("--", StringComparison.Ordinal) ? raw : throw new FormatException("expected a value");
+
+    public static object AntialiasName(string raw) => Window.Antialiasing.Parse(raw);
 
     public static object Size(string raw)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Gridiron.App.Autoplay;
 using Gridiron.App.Monkey;
+using Gridiron.App.Window;
 
 namespace Gridiron.App;
 
@@ -11,7 +12,7 @@ public static class Report
     /// <summary>What a played run adds to the summary: its levels, pace and final state.</summary>
     public sealed record Play(IReadOnlyList<LevelEntry> Levels, TimeSpan Elapsed, string? StateHash);
 
-    public static void Write(Stream stream, GameSession session, int level, Play? play = null, StuckWatch? monkey = null)
+    internal static void Write(Stream stream, GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
@@ -51,6 +52,17 @@ public static class Report
             w.WriteStartArray("screensSeen");
             foreach (var s in monkey.ScreensSeen) w.WriteStringValue(s);
             w.WriteEndArray();
+        }
+        if (frames != null)
+        {
+            w.WriteNumber("drawFrames", frames.Count);
+            w.WriteNumber("drawMsMedian", Math.Round(frames.Percentile(0.5), 3));
+            w.WriteNumber("drawMsP95", Math.Round(frames.Percentile(0.95), 3));
+            w.WriteNumber("drawMsP99", Math.Round(frames.Percentile(0.99), 3));
+            if (frames.StartupMs is { } startup) w.WriteNumber("startupMs", Math.Round(startup));
+            else w.WriteNull("startupMs");
+            w.WriteString("renderer", frames.Renderer);
+            w.WriteString("antialias", frames.Msaa ? "msaa" : "off");
         }
         w.WriteEndObject();
         w.Flush();
@@ -97,10 +109,10 @@ public static class Report
         else w.WriteNull("receiverVisibleShare");
     }
 
-    public static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null)
+    public static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
     {
         using var ms = new MemoryStream();
-        Write(ms, session, level, play, monkey);
+        Write(ms, session, level, play, monkey, frames);
         return ms.ToArray();
     }
 

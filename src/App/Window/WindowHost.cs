@@ -23,11 +23,44 @@ public static class WindowHost
     /// <summary>When set, gives each game frame's finger in place of the pointer (built-in player, replays).</summary>
     public static Func<FingerSample, FingerSample>? FingerSource { get; set; }
 
+    private static Task<string?>? _renderer;
+
+    /// <summary>
+    /// Starts, on worker threads, what opening the window needs and can do without it: loading the
+    /// GL driver to learn its renderer, and baking the font atlases. Called as early as a run
+    /// knows it will open a window; <see cref="Open"/> waits for it.
+    /// </summary>
+    public static void Prepare()
+    {
+        UiFonts.BeginBake();
+        _renderer ??= Task.Run(Antialiasing.RendererBeforeWindow);
+    }
+
     public static int Run(GameSession session, WindowSettings settings)
     {
+        // Xlib is not used from two threads at once: the driver probe ends before the display check.
+        Prepare();
+        _renderer!.Wait();
         if (!DisplayProbe.CanOpenWindow()) throw new NoWindowException(NoDisplayMessage);
         using var window = Open(settings);
         return window.Play(session, settings);
+    }
+
+    /// <summary>The game's window and framebuffer, without the rest of <see cref="Open"/> (the render bench draws in it).</summary>
+    internal static (string? Renderer, bool Msaa) InitWindow(int width, int height, string title, AntialiasMode antialias, bool verbose = false)
+    {
+        Prepare();
+        bool msaa = Antialiasing.WantsMsaa(antialias, _renderer!.Result);
+        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        WindowStartLog.Begin(verbose);
+        Raylib.InitWindow(width, height, title);
+        WindowStartLog.End();
+        // Any further raylib call would crash without a window.
+        if (!Raylib.IsWindowReady()) throw new NoWindowException(NoDisplayMessage);
+        var renderer = Antialiasing.CurrentRenderer();
+        Antialiasing.EndProbe();
+        return (renderer, msaa);
     }
 
     /// <summary>
@@ -37,15 +70,10 @@ public static class WindowHost
     internal static OpenWindow Open(WindowSettings settings)
     {
         PreviewScene.Register();
+        Prepare();
         var log = settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(log);
-        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        WindowStartLog.Begin(settings.Verbose);
-        Raylib.InitWindow(settings.Width, settings.Height, Title);
-        WindowStartLog.End();
-        // Any further raylib call would crash without a window.
-        if (!Raylib.IsWindowReady()) throw new NoWindowException(NoDisplayMessage);
+        var (glRenderer, msaa) = InitWindow(settings.Width, settings.Height, Title, settings.Antialias, settings.Verbose);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         var icon = Icon.Make();
@@ -73,7 +101,7 @@ public static class WindowHost
 
         var renderer = new SceneRenderer();
         UiPainter.Load();
-        return new OpenWindow(renderer, audio, mode);
+        return new OpenWindow(renderer, audio, mode) { Renderer = glRenderer, Msaa = msaa };
     }
 
     internal sealed class OpenWindow : IDisposable
@@ -84,6 +112,8 @@ public static class WindowHost
         public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode) { _renderer = renderer; _audio = audio; Mode = mode; }
 
         public WindowMode Mode { get; }
+        public string? Renderer { get; init; }
+        public bool Msaa { get; init; }
 
         /// <summary>Runs a session until it quits, the window closes or its frame count is reached.</summary>
         public int Play(GameSession session, WindowSettings settings)
@@ -101,9 +131,13 @@ public static class WindowHost
             if (!Mode.Fullscreen && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
                 Raylib.SetWindowSize(settings.Width, settings.Height);
             if (_audio is not null) Audio.Output = _audio;
-            try { return Loop(session, settings, _renderer, _audio, Mode); }
+            var printed = FrameCost.FromEnvironment();
+            var cost = settings.Stats ?? printed;
+            if (cost != null) { cost.Renderer = Renderer; cost.Msaa = Msaa; }
+            try { return Loop(session, settings, _renderer, _audio, Mode, cost); }
             finally
             {
+                if (printed != null) cost!.Print(Console.Out);
                 Audio.Output = new SilentAudioOutput();
                 GameTime.Paused = false;
                 if (settings.StateDirectory is { } dir && !Mode.State().Save(dir))
@@ -120,13 +154,6 @@ public static class WindowHost
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-    }
-
-    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode)
-    {
-        var cost = FrameCost.FromEnvironment();
-        try { return Loop(session, settings, renderer, audio, mode, cost); }
-        finally { cost?.Print(Console.Out); }
     }
 
     private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode, FrameCost? cost)
@@ -216,6 +243,7 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             cost?.End();
+            UiFonts.UploadAhead();
             // EndDrawing polls as well: read it now, before the pacer's next poll replaces what it saw.
             input.Poll(view, clock.Elapsed.TotalSeconds);
             if (done) return 0;

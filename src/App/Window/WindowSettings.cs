@@ -17,6 +17,12 @@ public sealed record WindowSettings(int Width = 540, int Height = 960, int? Fram
     /// <summary>The folder that receives a picture at every throw; null takes none.</summary>
     public string? ShotsAtRelease { get; init; }
 
+    /// <summary>How edges are smoothed; fixed when the window first opens.</summary>
+    public AntialiasMode Antialias { get; init; }
+
+    /// <summary>Collects each drawn frame's cost and the start-up time when set.</summary>
+    internal FrameCost? Stats { get; init; }
+
     /// <summary>raylib's and the sound library's own logs are shown.</summary>
     public bool Verbose { get; init; }
 

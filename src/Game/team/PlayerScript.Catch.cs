@@ -169,7 +169,7 @@ public sealed partial class PlayerScript
             burst.SetActive(false);
             burst.SetActive(true);
         }
-        NamedRoutine.TryStart(CanvasScript.inst, "PlayWord");
+        if (CanvasScript.inst is { IsActiveAndEnabled: true } canvas) canvas.StartRoutine(canvas.PlayWord());
         if (Transform.ChildCount > 5) Transform.GetChild(5).Owner.SetActive(true);
         Haptics.inst?.SuccessHaptic(false);
     }

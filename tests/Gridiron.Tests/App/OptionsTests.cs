@@ -47,6 +47,8 @@ public sealed class OptionsTests
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--shots-at-release", "shots")]
     [InlineData("--levels", "0")]
+    [InlineData("--antialias", "fxaa")]
+    [InlineData("--headless", "--frame-stats")]
     [InlineData("--replay", "a.grr", "--autoplay")]
     [InlineData("--replay", "a.grr", "--record", "b.grr")]
     [InlineData("--replay", "a.grr", "--seed", "3")]

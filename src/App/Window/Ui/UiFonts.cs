@@ -41,20 +41,53 @@ internal static unsafe class UiFonts
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Starts baking the atlases on worker threads: rasterising, the outline and the mipmaps need
+    /// no window, so they overlap the window's opening. <see cref="Load"/> waits for them.
+    /// </summary>
+    public static void BeginBake()
+    {
+        if (_bake != null) return;
+        var path = FontPath;
+        var file = Task.Run(() => File.Exists(path) ? File.ReadAllBytes(path) : null);
+        var glyphs = GlyphSet();
+        _bake = new Task<Baked?>[AtlasSizes.Length];
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            int size = AtlasSizes[i];
+            _bake[i] = file.ContinueWith(f => f.Result is { } bytes ? Bake(bytes, glyphs, size) : null, TaskScheduler.Default);
+        }
+    }
+
+    private static Task<Baked?>[]? _bake;
+    // Baked atlases not yet on the GPU: each goes up the first time it is drawn, or in a frame's spare time.
+    private static readonly Baked?[] Pending = new Baked?[AtlasSizes.Length];
+
     public static void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        var path = FontPath;
-        byte[]? file = File.Exists(path) ? File.ReadAllBytes(path) : null;
-        _ownFont = file != null && TryBakeAll(file, GlyphSet(), Fonts, Outlines);
-        HasBakedOutline = _ownFont;
+        BeginBake();
+        var bake = _bake!;
+        _bake = null;
+        _ownFont = true;
+        for (var i = 0; i < bake.Length; i++)
+            if (bake[i].Result is null) _ownFont = false;
+        for (var i = 0; i < bake.Length; i++)
+        {
+            if (bake[i].Result is not { } b) continue;
+            if (!_ownFont) { b.Free(); continue; }
+            Fonts[i] = Outlines[i] = b.Glyphs();
+            Pending[i] = b;
+        }
         if (!_ownFont)
         {
+            // A file the loader cannot read gives an empty font, not the default one.
             var def = Raylib.GetFontDefault();
             for (var i = 0; i < Fonts.Length; i++) { Fonts[i] = def; Outlines[i] = def; }
-            Console.Error.WriteLine($"ui font not found or unreadable at {path}; using the built-in font");
+            Console.Error.WriteLine($"ui font not found or unreadable at {FontPath}; using the built-in font");
         }
+        HasBakedOutline = _ownFont;
         TextMetrics.Current = new FontMetrics(Fonts[^1]);
     }
 
@@ -63,7 +96,12 @@ internal static unsafe class UiFonts
     {
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            if (TryBake(file, glyphs, AtlasSizes[i], out faces[i], out outlines[i])) continue;
+            if (Bake(file, glyphs, AtlasSizes[i]) is { } b)
+            {
+                faces[i] = outlines[i] = b.Glyphs();
+                (faces[i].Texture, outlines[i].Texture) = b.Upload();
+                continue;
+            }
             for (var j = 0; j < i; j++) Release(faces, outlines, j);
             return false;
         }
@@ -94,42 +132,93 @@ internal static unsafe class UiFonts
         return set;
     }
 
-    private static bool TryBake(byte[] file, int[] codepoints, int size, out Font font, out Font outline)
+    /// <summary>One atlas size made ready on the CPU: glyphs, the text and outline images with their mipmaps.</summary>
+    private sealed class Baked(int size, int padding, int count, GlyphInfo* info, Rectangle* recs, int width, int height, byte[] text, byte[] outline, int mipmaps)
     {
-        font = default;
-        outline = default;
+        /// <summary>The font without its texture: enough to measure text.</summary>
+        public Font Glyphs() => new() { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Recs = recs, Glyphs = info };
+
+        public (Texture2D Text, Texture2D Outline) Upload() => (Texture(text), Texture(outline));
+
+        public void Free()
+        {
+            Raylib.UnloadFontData(info, count);
+            Raylib.MemFree(recs);
+        }
+
+        private Texture2D Texture(byte[] pixels)
+        {
+            fixed (byte* px = pixels)
+            {
+                var img = new Image { Data = px, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+                var tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                return tex;
+            }
+        }
+    }
+
+    private static Baked? Bake(byte[] file, int[] codepoints, int size)
+    {
         int padding = Math.Max(4, size / 8);
         GlyphInfo* info;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             info = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (info == null) return false;
+        if (info == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, size, padding, 0);
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
             Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(info, codepoints.Length);
-            return false;
+            if (recs != null) Raylib.MemFree(recs);
+            return null;
         }
-        var dilated = Dilate(atlas, MathF.Min(padding, size * OutlineEm));
-        font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = info, Texture = Upload(atlas) };
-        outline = font;
-        fixed (byte* px = dilated)
-        {
-            var img = atlas with { Data = px };
-            outline.Texture = Upload(img);
-        }
+        int w = atlas.Width, h = atlas.Height;
+        var (text, levels) = WithMipmaps(new ReadOnlySpan<byte>(atlas.Data, w * h * 2), w, h);
+        var (outline, _) = WithMipmaps(Dilate(atlas, MathF.Min(padding, size * OutlineEm)), w, h);
         Raylib.UnloadImage(atlas);
-        return true;
+        return new Baked(size, padding, codepoints.Length, info, recs, w, h, text, outline, levels);
     }
 
-    private static Texture2D Upload(Image img)
+    /// <summary>
+    /// The image followed by its mipmap chain, each level the 2x2 box average of the one above, as
+    /// the driver would make it; made here because a software driver makes them slowly, at upload.
+    /// </summary>
+    internal static (byte[] Pixels, int Levels) WithMipmaps(ReadOnlySpan<byte> top, int w, int h)
     {
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        int total = w * h * 2, levels = 1;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh * 2;
+        }
+        var all = new byte[total];
+        top.CopyTo(all);
+        int src = 0, dst = w * h * 2, sw = w, sh = h;
+        for (var l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 2, b = src + (y0 * sw + x1) * 2, c = src + (y1 * sw + x0) * 2, d = src + (y1 * sw + x1) * 2;
+                    int o = dst + (y * dw + x) * 2;
+                    all[o] = (byte)((all[a] + all[b] + all[c] + all[d] + 2) >> 2);
+                    all[o + 1] = (byte)((all[a + 1] + all[b + 1] + all[c + 1] + all[d + 1] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 2;
+            sw = dw;
+            sh = dh;
+        }
+        return (all, levels);
     }
 
     /// <summary>
@@ -181,7 +270,7 @@ internal static unsafe class UiFonts
 
     private static void Release(Font[] faces, Font[] outlines, int i)
     {
-        if (faces[i].GlyphCount > 0) Raylib.UnloadFont(faces[i]);
+        if (faces[i].GlyphCount > 0 && faces[i].Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(faces[i]);
         if (outlines[i].Texture.Id != 0 && outlines[i].Texture.Id != faces[i].Texture.Id) Raylib.UnloadTexture(outlines[i].Texture);
         faces[i] = default;
         outlines[i] = default;
@@ -190,9 +279,17 @@ internal static unsafe class UiFonts
     public static void Unload()
     {
         if (!_loaded) return;
+        for (var i = 0; i < Pending.Length; i++)
+        {
+            // Never uploaded: its glyphs are freed with the font below, the pixels are managed.
+            if (Pending[i] == null) continue;
+            Pending[i] = null;
+            Fonts[i].Texture = default;
+            Outlines[i].Texture = default;
+        }
         if (_ownFont) for (var i = 0; i < Fonts.Length; i++) Release(Fonts, Outlines, i);
         foreach (var set in Others.Values)
-            if (set is { } s) for (var i = 0; i < s.Faces.Length; i++) Release(s.Faces, s.Outlines, i);
+            if (set is { } o) for (var i = 0; i < o.Faces.Length; i++) Release(o.Faces, o.Outlines, i);
         Others.Clear();
         _loaded = false;
     }
@@ -205,14 +302,36 @@ internal static unsafe class UiFonts
         return AtlasSizes.Length - 1;
     }
 
-    public static Font Face(int index) => Fonts[index];
-    public static Font OutlineFace(int index) => Outlines[index];
+    public static Font Face(int index)
+    {
+        if (Pending[index] != null) Upload(index);
+        return Fonts[index];
+    }
 
-    public static Font Face(TextFont? font, int index) => Set(font) is { } s ? s.Faces[index] : Fonts[index];
-    public static Font OutlineFace(TextFont? font, int index) => Set(font) is { } s ? s.Outlines[index] : Outlines[index];
+    public static Font OutlineFace(int index)
+    {
+        if (Pending[index] != null) Upload(index);
+        return Outlines[index];
+    }
+
+    public static Font Face(TextFont? font, int index) => Set(font) is { } s ? s.Faces[index] : Face(index);
+    public static Font OutlineFace(TextFont? font, int index) => Set(font) is { } s ? s.Outlines[index] : OutlineFace(index);
     public static bool HasBakedOutlineFor(TextFont? font) => Set(font) != null || HasBakedOutline;
     /// <summary>Pixel height to draw a text's font at, per pixel of its size.</summary>
     public static float SizeScale(TextFont? font) => Set(font) is { } s ? s.Scale : 1f;
+
+    /// <summary>Puts one atlas not drawn yet on the GPU; called after a frame is shown, so no later frame waits for it.</summary>
+    public static void UploadAhead()
+    {
+        for (var i = 0; i < Pending.Length; i++)
+            if (Pending[i] != null) { Upload(i); return; }
+    }
+
+    private static void Upload(int i)
+    {
+        (Fonts[i].Texture, Outlines[i].Texture) = Pending[i]!.Upload();
+        Pending[i] = null;
+    }
 
     public static void DrawLine(Font font, ReadOnlySpan<int> codepoints, Vector2 at, float pixelSize, Color color)
     {
