@@ -7,7 +7,8 @@ namespace Gridiron.Game;
 /// The holder's aim, drawn on the field: a line over the ground along his facing, as far as the
 /// team-mate a release now would reach, with a ring under him and a marker over his head. With
 /// nobody on the line it runs on, and turns red where it leaves the track or meets a wall; where
-/// the track rises into the ball's arc before the receiver, it and his marks turn red. In
+/// the track rises into the ball's arc before the receiver, or he would have to dive over a gap
+/// for it, it or his marks turn red. In
 /// the bonus stage it runs to the target the throw would strike, red when it would strike none. Only a picture: the receiver
 /// comes from the throw's own search, and nothing here changes play.
 /// </summary>
@@ -30,6 +31,8 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public const float FlightSteps = 110f;
     /// <summary>How far below its centre the flying ball's contact sphere reaches.</summary>
     public const float BallReach = 0.35f;
+    /// <summary>How far under the catch point the catch looks for ground.</summary>
+    public const float CatchGroundProbe = 10f;
 
     public PlayerScript? holder;
     /// <summary>The line's pieces, one per stretch between ground samples, and their looks.</summary>
@@ -47,6 +50,8 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public Vector3? TargetPoint { get; private set; }
     /// <summary>The marked receiver is out of reach: the ball's arc meets rising track before him.</summary>
     public bool Blocked { get; private set; }
+    /// <summary>The line meets the marked receiver's reach over a gap, where he would dive for it and miss.</summary>
+    public bool OffFooting { get; private set; }
     /// <summary>Distance ahead of the holder where the drawn line first turns red; infinity while it stays clear.</summary>
     public float WarnsFrom { get; private set; } = float.PositiveInfinity;
 
@@ -70,6 +75,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         var feet = holder.Transform.Position;
         var eye = CamScript.inst?.Transform.Position ?? feet;
         TargetPoint = null;
+        OffFooting = false;
         float end;
         float wall = float.PositiveInfinity;
         if (GCM.BonusStage)
@@ -84,7 +90,13 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         {
             // The throw searches from the ball along the facing, flat; so does the picture.
             Receiver = CatcherSearch.Find(from, dir, out var point, holder);
-            if (Receiver != null) end = MathF.Max(LineStart + 1f, Vector3.Dot(point - feet, dir));
+            if (Receiver != null)
+            {
+                end = MathF.Max(LineStart + 1f, Vector3.Dot(point - feet, dir));
+                // As the catch decides: with nothing under the catch point he dives and misses.
+                var at = point with { Y = Receiver.Transform.Position.Y };
+                OffFooting = !Physics.Raycast(at + Vector3.UnitY, -Vector3.UnitY, out _, CatchGroundProbe, gm.defaultLayer);
+            }
             else
             {
                 end = OpenLength;
@@ -201,7 +213,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     private void ShowMarkers(Vector3 feet, Vector3 eye)
     {
         float grow = Grow(eye, feet);
-        Rgba? look = Blocked ? CharacterArt.AimOffTrack : null;
+        Rgba? look = Blocked || OffFooting ? CharacterArt.AimOffTrack : null;
         if (ringLook != null) ringLook.ColorOverride = look;
         if (markerLook != null) markerLook.ColorOverride = look;
         if (ring != null)
@@ -251,6 +263,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         Receiver = null;
         TargetPoint = null;
         Blocked = false;
+        OffFooting = false;
         WarnsFrom = float.PositiveInfinity;
         ring?.SetActive(false);
         marker?.SetActive(false);

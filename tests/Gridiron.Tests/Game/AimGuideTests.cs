@@ -47,7 +47,7 @@ public sealed class AimGuideTests
         var marked = guide.Receiver;
         Assert.Equal(marked != null, guide.ring!.ActiveSelf);
         Assert.Equal(marked != null, guide.marker!.ActiveSelf);
-        Assert.False(guide.Blocked);
+        Assert.False(guide.Blocked || guide.OffFooting);
         // The next team-mate keeps a pale marker whenever the line does not reach him.
         Assert.Equal(marked != f.Mate(1), guide.hint!.ActiveSelf);
         if (float.IsPositiveInfinity(warnsNear)) Assert.True(float.IsPositiveInfinity(guide.WarnsFrom));
@@ -105,5 +105,26 @@ public sealed class AimGuideTests
         Assert.True(f.Until(() => f.Ball.inAir, 60));
         Assert.True(f.Until(() => !f.Ball.rb!.IsKinematic, 120));
         Assert.InRange(f.Ball.Transform.Position.Z, near - 5f, far + 2f);
+    }
+
+    [Fact]
+    public void A_line_that_meets_the_receiver_over_the_edge_marks_him_red_and_he_does_dive_and_miss()
+    {
+        // The track is 20 wide; he stands near its right edge and the line reaches him beyond it.
+        using var f = PassField.Flat(1, new(0, 0, 0), new(8, 0, 40), new(0, 0, 90), new(0, 0, 130));
+        var holder = f.Mate(0);
+        holder.Transform.LocalRotation = MathX.Euler(0, 16.5f, 0);
+        var guide = Guide(holder);
+        f.Hold(0.5f, 0.4f);
+        f.Step(3);
+        Assert.Same(f.Mate(1), guide.Receiver);
+        Assert.True(guide.OffFooting);
+        Assert.Equal(CharacterArt.AimOffTrack, guide.markerLook!.ColorOverride);
+
+        f.Lift();
+        Assert.True(f.Until(() => f.Ball.inAir, 60));
+        Assert.True(f.Mate(1).catchOnce);
+        Assert.True(f.Until(() => f.Mate(1).dead, 200), "he dives");
+        Assert.NotSame(f.Mate(1), f.Gm.current);
     }
 }
