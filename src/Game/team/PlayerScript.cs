@@ -39,9 +39,9 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
     public float lowest = Tuning.FlatTrackLowest;
     public Transform? mainT;
     public float yDiffMax = 7f;
-    public object? creator;
+    public WavyCreator? creator;
     public float mainTLocY;
-    public Component? runScript;
+    public GiantRunScript? runScript;
     public bool female;
 
     private readonly Action _notifyNextAllies;

@@ -46,7 +46,6 @@ public sealed class WavyStuff : Component, IFrameUpdate
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
         rampPrefab ??= RampArt.Ramp;
-        PlayerScript.RampDetectorHook = FrontDetector.Attach;
         // The surroundings pick the level's floor colour; until then the first one.
         floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
