@@ -216,7 +216,7 @@ public static class CharacterArt
         var rangeBox = range.AddComponent<BoxCollider>();
         rangeBox.IsTrigger = true;
         rangeBox.Size = Tuning.CatchRangeSize;
-        rangeBox.Center = new Vector3(0, 1f, 0); // reaches below his feet too: passes come from lower and higher ground
+        rangeBox.Center = new Vector3(0, Tuning.CatchRangeCentreY, 0);
 
         var body = s.CreateObject("Body", me.Transform);
         var mainT = s.CreateObject("Main", body.Transform);
