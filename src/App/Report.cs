@@ -109,7 +109,7 @@ public static class Report
         else w.WriteNull("receiverVisibleShare");
     }
 
-    public static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
+    internal static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
     {
         using var ms = new MemoryStream();
         Write(ms, session, level, play, monkey, frames);
