@@ -168,6 +168,9 @@ public static class WindowHost
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
         int startFrame = session.Frame;
+        // The last scene that has run a frame. A load commits at the end of a step, and until its
+        // first frame a new scene stands as built: development buttons up, camera at the origin.
+        Scene? ran = null;
         // A virtual display reports no rate: draw at the game's own.
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
@@ -210,13 +213,22 @@ public static class WindowHost
                 }
                 Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested);
                 if (FingerSource is { } source) sample = source(sample);
+                var running = Scene.Current;
                 session.Step(sample);
                 shots?.AfterStep();
+                ran = running;
                 Keys.FeverShortcutPressed = false;
                 if (settings.Frames is { } n && session.Frame - startFrame >= n) { done = true; break; }
                 if (session.QuitRequested) break;
             }
             audio?.Update();
+            if (Scene.Current != ran && !GameTime.Paused && !done)
+            {
+                // Keep the last picture up rather than show a scene before its first frame.
+                if (lockstep) { Raylib.PollInputEvents(); input.Poll(view, clock.Elapsed.TotalSeconds); }
+                else WaitForNextFrame(clock, now + drawInterval, input, view);
+                continue;
+            }
 
             cost?.Begin();
             Raylib.BeginDrawing();

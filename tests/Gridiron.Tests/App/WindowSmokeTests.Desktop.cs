@@ -48,6 +48,55 @@ public sealed partial class WindowSmokeTests
         Assert.InRange(CloseMidFrame.Frame, 20, 23);
     }
 
+    private sealed class LoadAtFrame : Component, IFrameUpdate
+    {
+        public void OnFrame()
+        {
+            if (GameTime.Frame == 4) Scenes.Load("WindowFreshB");
+        }
+    }
+
+    /// <summary>Hides its box on its first frame, noting what the window drew before that.</summary>
+    private sealed class HideOnFirstFrame : Component
+    {
+        public static int MeshesDrawnBefore = -1;
+        public MeshRenderer? box;
+
+        protected internal override void OnFirstFrame()
+        {
+            MeshesDrawnBefore = RenderStats.MeshesDrawn;
+            box!.Enabled = false;
+        }
+    }
+
+    [DisplayFact]
+    public void A_newly_loaded_scene_is_not_shown_before_its_first_frame()
+    {
+        // Until its first frame a scene stands as built, with what its scripts hide still up.
+        HideOnFirstFrame.MeshesDrawnBefore = -1;
+        Scenes.Register("WindowFreshA", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            cam.Owner.AddComponent<LoadAtFrame>();
+            return cam.Owner;
+        }));
+        Scenes.Register("WindowFreshB", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
+            var box = s.CreateObject("box").AddComponent<MeshRenderer>();
+            box.Mesh = b.ToMesh("box");
+            box.Material = new Gridiron.Engine.Material("white", Rgba.White) { Unlit = true };
+            cam.Owner.AddComponent<HideOnFirstFrame>().box = box;
+            return cam.Owner;
+        }));
+        Assert.Equal(0, _window.Play(new WindowSettings(540, 960, 10) { Scene = "WindowFreshA" }));
+        Assert.Equal(0, HideOnFirstFrame.MeshesDrawnBefore);
+    }
+
     [DisplayFact]
     public void A_close_request_is_kept_through_the_polls_that_follow_it()
     {
