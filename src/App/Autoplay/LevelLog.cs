@@ -25,6 +25,10 @@ public sealed record LevelEntry
     /// <summary>Where the receivers that were not shown stood.</summary>
     public IReadOnlyList<string> HiddenReceivers { get; set; } = Array.Empty<string>();
     public double? ReceiverVisibleShare => Received > 0 ? (double)ReceiverShown / Received : null;
+    /// <summary>Rails in the level, frames a holder stood on one, and rail coins the ball took.</summary>
+    public int Rails { get; set; }
+    public int RailFrames { get; set; }
+    public int RailCoins { get; set; }
 }
 
 /// <summary>
@@ -76,6 +80,7 @@ public sealed class LevelLog
         _releases.Observe(gm);
         _open.Received = _releases.Received;
         _open.ReceiverShown = _releases.Shown;
+        ObserveRails(gm);
 
         // The end screens count only once play has begun; before the menu is set up every screen is up.
         bool won = _played && GamePhase.Complete, lost = _played && GamePhase.Fail;
@@ -89,6 +94,16 @@ public sealed class LevelLog
         _open.BonusMult = BonusScript.Instance?.bonusMult ?? 1f;
         Finished++;
         Close();
+    }
+
+    private void ObserveRails(GCM gm)
+    {
+        if (WavyStuff.Instance is not { rails.Count: > 0 } wavy) return;
+        _open!.Rails = wavy.rails.Count;
+        if (gm.current is { } holder && wavy.OnRailTop(holder.Transform.Position)) _open.RailFrames++;
+        int coins = 0;
+        foreach (var r in wavy.rails) coins += r.CoinsTaken;
+        _open.RailCoins = coins;
     }
 
     /// <summary>The level still running at the end is kept as unfinished.</summary>

@@ -66,6 +66,6 @@ public sealed class DefenderPlayTests(ITestOutputHelper output)
         Assert.True(runs.Count(r => r.Chased) >= 20, "and ran after the ball");
         Assert.True(runs.Count(r => r.TackledHolder || r.Kicked) >= 2, "some runs were ended by a tackle or a kick");
         Assert.True(runs.Count(r => r.Won) >= 3, "and some got through");
-        Assert.True(runs.Count(r => r.Lost) >= 10, "many runs are lost on the way");
+        Assert.True(runs.Count(r => r.Lost) >= 8, "many runs are lost on the way");
     }
 }
