@@ -25,6 +25,9 @@ public static class Report
             int finished = play.Levels.Count(e => e.Outcome != "unfinished");
             w.WriteNumber("levelsPerMinute", minutes > 0 ? Math.Round(finished / minutes, 1) : 0);
             WriteShare(w, play.Levels.Sum(e => e.ReceiverShown), play.Levels.Sum(e => e.Received));
+            w.WriteNumber("railLevels", play.Levels.Count(e => e.Rails > 0));
+            w.WriteNumber("railFrames", play.Levels.Sum(e => e.RailFrames));
+            w.WriteNumber("railCoins", play.Levels.Sum(e => e.RailCoins));
         }
         w.WriteNumber("simMsPerFrameMedian", Math.Round(session.MedianSimMs(), 4));
         w.WriteNumber("simMsPerFrameP99", Math.Round(session.PercentileSimMs(0.99), 4));
@@ -92,6 +95,9 @@ public static class Report
             foreach (var l in e.Losses) w.WriteStringValue(l);
             w.WriteEndArray();
         }
+        w.WriteNumber("rails", e.Rails);
+        w.WriteNumber("railFrames", e.RailFrames);
+        w.WriteNumber("railCoins", e.RailCoins);
         if (e.HiddenReceivers.Count > 0)
         {
             w.WriteStartArray("hiddenReceivers");

@@ -124,6 +124,7 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
 
     public void OnFrame()
     {
+        if (_railContacts.Count > 0) CheckRailContacts();
         if (!look || catchOnce || BallScript.Instance == null) return;
         var target = BallScript.Instance.NullYPos;
         target.Y = Transform.Position.Y;
@@ -200,20 +201,28 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         {
             if (col.Owner.CompareTag(GameTags.Obs)) rage.HitBigObs(col);
         }
-        else if (IsEnemy(col.Transform) && !(anim?.GetBool("flip") ?? false))
+        else if (EnemyOf(col.Transform) is { } enemy && !(anim?.GetBool("flip") ?? false))
         {
-            if (thisCollider != null) thisCollider.Enabled = false;
-            Tackled();
+            if (!Reaches(enemy)) HeldOff(col);
+            else
+            {
+                if (thisCollider != null) thisCollider.Enabled = false;
+                Tackled();
+            }
         }
         if (col.Owner.CompareTag(GameTags.Ramp)) StartRoutine(Flip());
     }
 
-    // A defender's root carries the tag; its colliders sit anywhere below it.
-    private static bool IsEnemy(Transform t)
+    public void OnTriggerExit(Collider col) => _railContacts.Remove(col);
+
+    // A defender's root carries the tag; its colliders sit anywhere below it. A fallen one lies
+    // where it tackled: a team-mate revived on that spot is not tackled by it again.
+    private static Transform? EnemyOf(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
-            if (p.Owner.CompareTag(GameTags.Enemy)) return true;
-        return false;
+            if (p.Owner.CompareTag(GameTags.Enemy))
+                return p.Owner.GetComponent<EnemyScript>() is { dead: true } ? null : p;
+        return null;
     }
 
     public void Tackled()

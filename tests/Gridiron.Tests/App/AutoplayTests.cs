@@ -142,6 +142,21 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(level.GetProperty("catches").GetInt32() >= 2);
         Assert.True(level.GetProperty("coinsAwarded").GetInt32() > 0);
     }
+
+    [Fact]
+    public void The_built_in_player_rides_a_rail_over_its_coins_and_the_report_counts_it()
+    {
+        var stdout = new StringWriter();
+        int code = Gridiron.App.Launcher.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "1", "--seed", "2", "--report", "-" }, stdout, new StringWriter());
+        Assert.Equal(0, code);
+        var r = System.Text.Json.JsonDocument.Parse(stdout.ToString()).RootElement;
+        var level = Assert.Single(r.GetProperty("levels").EnumerateArray());
+        Assert.Equal(1, level.GetProperty("rails").GetInt32());
+        Assert.InRange(level.GetProperty("railFrames").GetInt32(), 60, 600);
+        Assert.Equal(5, level.GetProperty("railCoins").GetInt32());
+        Assert.Equal(1, r.GetProperty("railLevels").GetInt32());
+        Assert.Equal(level.GetProperty("railFrames").GetInt32(), r.GetProperty("railFrames").GetInt32());
+    }
 }
 
 /// <summary>What the built-in player sees of the way between the holder and a team-mate 40 ahead.</summary>
