@@ -47,7 +47,7 @@ public sealed class LevelScript : Component
     public bool FeverStagedInitial { get; set; }
 
     /// <summary>The team-mate template for the saved skin.</summary>
-    public Template? MateTemplate => SaveKeys.SelectedSkin.Get() == 25 ? obesePrefab ?? playerPrefab : playerPrefab;
+    public Template? MateTemplate => CustomStatic.TraitsOf(SaveKeys.SelectedSkin.Get()).HasFlag(SkinTrait.Heavy) ? obesePrefab ?? playerPrefab : playerPrefab;
 
     public Vector3 guidePosition
     {
