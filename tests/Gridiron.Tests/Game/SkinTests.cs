@@ -80,6 +80,8 @@ public sealed class SkinTests
         try
         {
             Assert.All(All<PlayerScript>(scene), m => Assert.Same(SkinArt.BallerMat, m.smr!.Material));
+            // The crest is dressed with the body, even while hidden.
+            Assert.All(All<PlayerScript>(scene), m => Assert.Same(SkinArt.BallerMat, m.helmet!.GetComponent<MeshRenderer>()!.Material));
             Assert.All(All<PlayerScript>(scene), m => Assert.Equal(SkinArt.Looks[SkinArt.BallerSkin].Build, m.smr!.Transform.Parent!.LocalScale));
         }
         finally { Scenes.Unload(); }
@@ -95,13 +97,14 @@ public sealed class SkinTests
         try
         {
             var cs = CustomStatic.Instance!;
-            var all = SkinTrait.Female | SkinTrait.Baller | SkinTrait.BananaOpponents | SkinTrait.Heavy;
+            var all = SkinTrait.Female | SkinTrait.Helmet | SkinTrait.Baller | SkinTrait.BananaOpponents | SkinTrait.Heavy;
             cs.skins[skin] = cs.skins[skin] with { traits = given ? all : SkinTrait.None };
             for (var i = 0; i < 3; i++) EngineLoop.Step();
 
             var mates = All<PlayerScript>(scene);
             Assert.NotEmpty(mates);
             Assert.All(mates, m => Assert.Equal(given, m.female));
+            Assert.All(mates, m => Assert.Equal(given, m.helmet!.ActiveSelf));
             Assert.All(mates, m => Assert.Equal(given, m.smr!.Material == SkinArt.BallerMat));
             Assert.All(mates, m => Assert.Equal(given ? -0.2f : 0f, m.mainTLocY));
             Assert.All(All<EnemyScript>(scene), d => Assert.Equal(given, Wears(d, SkinArt.BananaEnemy.Jersey)));
