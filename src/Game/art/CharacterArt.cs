@@ -143,8 +143,8 @@ public static class CharacterArt
         var parts = PartsFor(jersey, helmet);
         var hips = s.CreateObject("Hips", new Vector3(0, HipHeight, 0), root).Transform;
         var torso = Part(s, "Torso", hips, Vector3.Zero, parts.Torso);
-        var headT = Part(s, "Head", hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
-        var extra = Part(s, "HelmetExtra", headT, Vector3.Zero, parts.ExtraHelmet).Owner;
+        var headT = Part(s, HeadName, hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
+        var extra = Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner;
         extra.SetActive(false);
         var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
         var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
@@ -183,15 +183,24 @@ public static class CharacterArt
             r.Mesh = r.Owner.Name switch
             {
                 "Torso" => parts.Torso,
-                "Head" => parts.Head,
+                HeadName => parts.Head,
                 "ArmL" or "ArmR" => parts.Arm,
                 "LegL" or "LegR" => parts.Leg,
                 _ => r.Mesh,
             };
             if (material != null) r.Material = material;
         }
-        if (material != null && hips.ChildCount > 1 && hips.GetChild(1).ChildCount > 0
-            && hips.GetChild(1).GetChild(0).Owner.GetComponent<MeshRenderer>() is { } crest) crest.Material = material;
+        if (material != null && ChildNamed(hips, HeadName) is { } head
+            && ChildNamed(head, CrestName)?.Owner.GetComponent<MeshRenderer>() is { } crest) crest.Material = material;
+    }
+
+    private const string HeadName = "Head", CrestName = "HelmetExtra";
+
+    private static Transform? ChildNamed(Transform t, string name)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Owner.Name == name) return t.GetChild(i);
+        return null;
     }
 
     /// <summary>The material every body is built with.</summary>

@@ -34,8 +34,8 @@ public sealed class LevelScript : Component
     public List<Vector2> guidePoints = new();
     /// <summary>The field's centre line as (x, z), the guide's path with a long lead-out.</summary>
     public LerpPoints? centerPoints;
-    public List<int> wallForms = new() { 0, 1, 1, 2, 2 };
-    public float addSpace = 20f;
+    public List<int> wallForms = new() { 0, 1, 1, 2, 2 }; // kept: unread, see docs/architecture.md
+    public float addSpace = 20f; // kept: unread, see docs/architecture.md
     /// <summary>The bridges of the level, in order.</summary>
     public readonly List<Transform> bridges = new();
     /// <summary>The gap drawn before each platform, for the look of tests and debug views.</summary>
@@ -47,7 +47,7 @@ public sealed class LevelScript : Component
     public bool FeverStagedInitial { get; set; }
 
     /// <summary>The team-mate template for the saved skin.</summary>
-    public Template? MateTemplate => SaveKeys.SelectedSkin.Get() == 25 ? obesePrefab ?? playerPrefab : playerPrefab;
+    public Template? MateTemplate => CustomStatic.TraitsOf(SaveKeys.SelectedSkin.Get()).HasFlag(SkinTrait.Heavy) ? obesePrefab ?? playerPrefab : playerPrefab;
 
     public Vector3 guidePosition
     {

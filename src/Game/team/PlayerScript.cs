@@ -80,14 +80,15 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         if (gm.current == this) gm.Wait(_notifyNextAllies, 1);
 
         int skin = SaveKeys.SelectedSkin.Get();
-        female = skin is 1 or 3 or 14;
-        if (skin == 25)
+        var traits = CustomStatic.TraitsOf(skin);
+        female = traits.HasFlag(SkinTrait.Female);
+        if (traits.HasFlag(SkinTrait.Heavy))
         {
             mainTLocY = -0.2f;
             if (mainT != null) mainT.LocalPosition = new Vector3(0, -0.2f, 0);
             if (puppet != null) puppet.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
         }
-        helmet?.SetActive(skin == 4);
+        helmet?.SetActive(traits.HasFlag(SkinTrait.Helmet));
 
         beforeMe = myIndex > 0 ? gm.players[myIndex - 1].Owner.GetComponent<PlayerScript>() : null;
         if (gm.current != this) Transform.LocalRotation = MathX.Euler(0, 180, 0);

@@ -90,7 +90,7 @@ public static class ShopLayout
             UiArt.Primary, shop.RandomUnlock, 50f);
         unlock.Rect!.Pivot = UiKit.Bottom;
         unlock.Localized();
-        unlock.Transform.GetChild(0).Owner.GetComponent<UIRect>()!.Stretch(20f, 14f, 20f, 90f);
+        UiKit.ButtonLabel(unlock).Stretch(20f, 14f, 20f, 90f);
         UiKit.Image(UiKit.Fill(unlock.Rect!, "Cover"), UiArt.Shade.WithAlpha(0.55f), ImageShape.Rounded, UiArt.Radius * 1.5f);
         UiKit.Coin(unlock.Rect!, "Coin", UiKit.Bottom, new Vector2(-76f, -56f), 64f);
         // Left-aligned from just right of the coin, so a longer price grows away from it.
@@ -101,7 +101,7 @@ public static class ShopLayout
         var gold = UiKit.Button(page, "EarnGold", "", UiKit.Bottom, new Vector2(290f, -70f), new Vector2(420f, 180f),
             UiArt.Secondary, shop.ShowGoldRV, 64f);
         gold.Rect!.Pivot = UiKit.Bottom;
-        var content = gold.Transform.GetChild(0).Owner.GetComponent<UIRect>()!;
+        var content = UiKit.ButtonLabel(gold);
         UiKit.Icon(content, "Video", ShopIcons.Video, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 90f);
         UiKit.Coin(content, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), 60f);
         UiKit.Label(content, "Reward", "+" + ShopScript.GoldReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f,

@@ -134,12 +134,13 @@ public sealed class ShopScript : Component, IFrameUpdate
             earnGoldButton.Transform.GetChild(1).Owner.SetActive(!video);
         }
 
-        bool heavy = selected == SkinArt.HeavySkin;
+        var traits = CustomStatic.TraitsOf(selected);
+        bool heavy = traits.HasFlag(SkinTrait.Heavy);
         obeseModel?.SetActive(heavy);
         skinModel?.Owner.SetActive(!heavy);
         if (smr != null && CustomStatic.Instance is { } cs)
-            CharacterArt.Dress(smr, cs.LookOf(selected), selected == SkinArt.BallerSkin ? ballerMat : lowpolyColorsMat);
-        futbolHelmet?.SetActive(selected == SkinArt.HelmetSkin);
+            CharacterArt.Dress(smr, cs.LookOf(selected), traits.HasFlag(SkinTrait.Baller) ? ballerMat : lowpolyColorsMat);
+        futbolHelmet?.SetActive(traits.HasFlag(SkinTrait.Helmet));
         balance?.SetNumber(GCM.coinBalance);
     }
 
