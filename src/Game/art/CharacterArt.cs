@@ -282,35 +282,27 @@ public static class CharacterArt
         guide.segmentLooks = new MeshRenderer[AimSegments];
         for (var i = 0; i < AimSegments; i++)
         {
-            var piece = s.CreateObject("Piece" + i, line.Transform);
-            var r = piece.AddComponent<MeshRenderer>();
-            r.Mesh = AimPiece;
-            r.Material = AimMat;
-            piece.SetActive(false);
-            guide.segments[i] = piece.Transform;
+            var r = HiddenPiece(s, "Piece" + i, line.Transform, AimPiece, AimMat);
+            guide.segments[i] = r.Transform;
             guide.segmentLooks[i] = r;
         }
-        var ring = s.CreateObject("ReceiverRing", cone);
-        var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = Ring;
-        rr.Material = RingMat;
-        ring.SetActive(false);
-        guide.ring = ring;
-        guide.ringLook = rr;
-        var marker = s.CreateObject("ReceiverMarker", cone);
-        var mr = marker.AddComponent<MeshRenderer>();
-        mr.Mesh = Marker;
-        mr.Material = MarkerMat;
-        marker.SetActive(false);
-        guide.marker = marker;
-        guide.markerLook = mr;
-        var hint = s.CreateObject("NextMarker", cone);
-        var hr = hint.AddComponent<MeshRenderer>();
-        hr.Mesh = Marker;
-        hr.Material = HintMat;
-        hint.SetActive(false);
-        guide.hint = hint;
+        guide.ringLook = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
+        guide.ring = guide.ringLook.Owner;
+        guide.markerLook = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
+        guide.marker = guide.markerLook.Owner;
+        guide.hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
         return guide;
+    }
+
+    // The guide's pieces start hidden: it shows them only while a throw is being aimed.
+    private static MeshRenderer HiddenPiece(Scene s, string name, Transform parent, MeshData mesh, Material material)
+    {
+        var piece = s.CreateObject(name, parent);
+        var r = piece.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        piece.SetActive(false);
+        return r;
     }
 }
 
