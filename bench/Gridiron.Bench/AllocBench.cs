@@ -113,6 +113,33 @@ public static class AllocBench
         }
     }
 
+    /// <summary>
+    /// The physics step runs between the frame's start and the first update, together with the
+    /// first-frame callbacks: charge its parts on their own so the rest of that gap is the callbacks'.
+    /// </summary>
+    private static void SplitPhysics(PhysicsWorld physics)
+    {
+        string? gap = null;
+        foreach (var key in ThisFrame.Keys)
+            if (key.StartsWith("gap before-frame end", StringComparison.Ordinal)) { gap = key; break; }
+        if (gap == null) return;
+        long left = ThisFrame[gap];
+        foreach (var (who, bytes) in new[]
+                 {
+                     ("physics: bodies built for enabled colliders", physics.LastBuildBytes),
+                     ("physics: solver step (Jitter2)", physics.LastSolverBytes),
+                     ("physics: contact and trigger callbacks", physics.LastCallbackBytes),
+                 })
+        {
+            long b = Math.Min(bytes, left);
+            if (b <= 0) continue;
+            Charge(who, b);
+            left -= b;
+        }
+        ThisFrame.Remove(gap);
+        if (left > 0) Charge("first-frame callbacks and the rest of the physics step", left);
+    }
+
     /// <summary>The defenders' chase of a loose ball (as the defender benchmark sets it up), probed.</summary>
     private static int Chase()
     {
@@ -187,10 +214,9 @@ public static class AllocBench
                 EngineLoop.AfterFrame -= after;
                 if (!play || Scenes.LoadCount != loads) continue;
                 frames++;
-                long charged = 0;
-                foreach (var kv in ThisFrame) charged += kv.Value;
                 Gap("step end");
-                charged = 0;
+                if (Scene.Current is { } ran) SplitPhysics(ran.Physics);
+                long charged = 0;
                 foreach (var kv in ThisFrame) charged += kv.Value;
                 if (used - charged > 0) ThisFrame["(uncharged)"] = used - charged;
                 if (ThisFrame.Count == 0) continue;
@@ -209,6 +235,7 @@ public static class AllocBench
         Console.WriteLine($"{frames} play frames, {allocating} allocating, {(frames > 0 ? (double)total / frames : 0):F1} B per frame");
         foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
             Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
+        Console.WriteLine($"no play frame allocates: {(allocating == 0 ? "ok" : "MISSED")}");
         return allocating == 0 ? 0 : 1;
     }
 }

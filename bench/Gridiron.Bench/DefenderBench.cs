@@ -8,7 +8,8 @@ namespace Gridiron.Bench;
 /// <summary>
 /// Frame cost of a late level while its defenders run: level 30 is built, the ball is put in
 /// flight over its first track so every defender within reach wakes and chases it, and whole
-/// frames are timed and their allocations counted once the chase is under way.
+/// frames are timed and their allocations counted once the chase is under way. Targets: a median
+/// frame under 0.5 ms, and the defenders' own step allocating nothing.
 /// </summary>
 public static class DefenderBench
 {
@@ -48,10 +49,12 @@ public static class DefenderBench
         }
         Scenes.Unload();
         all.Sort();
+        double median = all[all.Count / 2];
+        bool fast = median < 0.5, clean = ownBytes == 0;
         Console.WriteLine($"defenders: level {level}, {chasingSum / (double)steady:F1} chasing on average");
-        Console.WriteLine($"frame: median {all[all.Count / 2]:F3} ms, p95 {all[all.Count * 95 / 100]:F3} ms, max {all[^1]:F3} ms");
+        Console.WriteLine($"frame: median {median:F3} ms, p95 {all[all.Count * 95 / 100]:F3} ms, max {all[^1]:F3} ms: {(fast ? "ok" : "MISSED")} (target median < 0.5 ms)");
         Console.WriteLine($"allocated: {bytes / (double)steady:F1} B per frame (whole game)");
-        Console.WriteLine($"defender step alone: {ownMs * 1000 / Math.Max(ownCalls, 1):F2} us and {ownBytes / (double)Math.Max(ownCalls, 1):F2} B per defender per frame");
-        return 0;
+        Console.WriteLine($"defender step alone: {ownMs * 1000 / Math.Max(ownCalls, 1):F2} us and {ownBytes / (double)Math.Max(ownCalls, 1):F2} B per defender per frame: {(clean ? "ok" : "MISSED")} (target 0 B)");
+        return fast && clean ? 0 : 1;
     }
 }

@@ -67,6 +67,7 @@ public static class FeedbackBench
         Console.WriteLine($"{{\"bench\":\"feedback\",\"frames\":{frames},\"systems\":{rigs.Count},\"avgAlive\":{alive / frames}," +
                           $"\"bytesPerFrame\":{(double)bytes / frames:0.###},\"usPerFrame\":{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0}}}");
         scene.Dispose();
+        Console.WriteLine($"allocation: {(bytes == 0 ? "ok" : "MISSED")} (target 0 B/frame)");
         return bytes == 0 ? 0 : 1;
     }
 }

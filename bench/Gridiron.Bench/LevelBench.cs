@@ -6,13 +6,16 @@ namespace Gridiron.Bench;
 
 /// <summary>
 /// Time to build a whole level: layout, track meshes, borders, colliders, team-mates, bonus
-/// stage and the navigation build, i.e. the main scene's load and its first frame.
+/// stage and the navigation build, i.e. the main scene's load and its first frame. Target: a
+/// median build under 10 ms at each level measured.
 /// </summary>
 public static class LevelBench
 {
     public static int Run(string[] args)
     {
+        const double TargetMs = 10;
         int[] levels = { 1, 10, 30 };
+        bool ok = true;
         const int warm = 100, runs = 200;
         Prefs.Store = new MemoryPrefsStore();
         GameScenes.Register();
@@ -42,9 +45,11 @@ public static class LevelBench
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Array.Sort(times);
-            Console.WriteLine($"level {level,2}: median {times[runs / 2]:F2} ms, p95 {times[runs * 95 / 100]:F2} ms, max {times[^1]:F2} ms, {bytes / runs / 1024} KiB per build");
+            bool met = times[runs / 2] < TargetMs;
+            ok &= met;
+            Console.WriteLine($"level {level,2}: median {times[runs / 2]:F2} ms, p95 {times[runs * 95 / 100]:F2} ms, max {times[^1]:F2} ms, {bytes / runs / 1024} KiB per build: {(met ? "ok" : "MISSED")} (target median < {TargetMs} ms)");
         }
         Scenes.Unload();
-        return 0;
+        return ok ? 0 : 1;
     }
 }

@@ -5,7 +5,7 @@ using Gridiron.Game;
 namespace Gridiron.Bench;
 
 /// <summary>
-/// One frame of play on a generated level: the scripted player passes down the field; frames
+/// One frame of play on a generated level: the built-in player passes down the field; frames
 /// with the ball in its scripted flight (every character animated, physics stepped) are timed
 /// and their allocations counted. Options: level (default 10), seed (default 3).
 /// </summary>
@@ -64,6 +64,7 @@ public static class PlayBench
         Console.WriteLine($"{{\"bench\":\"play\",\"level\":{level},\"runs\":{runs},\"flightFrames\":{flightFrames}," +
                           $"\"medianMs\":{Pct(0.5):0.000},\"p95Ms\":{Pct(0.95):0.000},\"bytesPerFrame\":{(flightFrames == 0 ? 0 : (double)bytes / flightFrames):0.###}," +
                           $"\"framesAllocating\":{allocFrames}}}");
+        Console.WriteLine($"median frame: {(Pct(0.5) < 0.5 ? "ok" : "MISSED")} (target < 0.5 ms); no flight frame allocates: {(allocFrames == 0 ? "ok" : "MISSED")}");
         return Pct(0.5) < 0.5 && allocFrames == 0 ? 0 : 1;
     }
 }

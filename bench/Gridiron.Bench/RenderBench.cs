@@ -17,14 +17,16 @@ public static class RenderBench
 {
     private const int Characters = 48, Coins = 64, FencePieces = 48, Warmup = 60, Frames = 400, Rounds = 3;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
+        var antialias = args.Length > 1 ? Antialiasing.Parse(args[1]) : AntialiasMode.Auto;
         if (!DisplayProbe.CanOpenWindow()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return 1; }
         EngineLoop.Reset(1);
         Scenes.Register("RenderBench", s => s.Build(() => Build(s)));
         Scenes.LoadNow("RenderBench");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "render bench");
+        // The game's own window: the anti-aliasing it would choose here is part of what a frame costs.
+        var (renderer, msaa) = WindowHost.InitWindow(540, 960, "render bench", antialias);
         var view = ViewRect.Fit(540, 960);
         Screen.Width = view.Width; Screen.Height = view.Height;
         var perObject = new SceneRenderer { MergeStatic = false, Instancing = false };
@@ -55,13 +57,18 @@ public static class RenderBench
         bare.Dispose();
         Raylib.CloseWindow();
 
-        Console.WriteLine($"render 540x960, {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        Console.WriteLine($"render 540x960 on {renderer ?? "an unknown renderer"}, {(msaa ? "4x MSAA" : "no MSAA")} ({Antialiasing.Names[(int)antialias]}), {bare.Count} meshes ({Characters} characters of 6 parts, {Coins} coins, {FencePieces} fence pieces), {Rounds * Frames} frames each, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         foreach (var side in sides)
             Console.WriteLine($"  {side.Name,-27}: median {Percentile(side.Ms, 0.5):F2} ms  p99 {Percentile(side.Ms, 0.99):F2} ms  {side.Calls,3} draw calls  {(double)side.Allocated / (Rounds * Frames):F1} bytes/frame");
         double bm = Percentile(sides[1].Ms, 0.5);
-        Console.WriteLine($"  overhead ratio, per object : {Percentile(sides[2].Ms, 0.5) / bm:F3} (median ours / median bare, same draws)");
+        double ours = Percentile(sides[2].Ms, 0.5), ratio = ours / bm;
+        Console.WriteLine($"  overhead ratio, per object : {ratio:F3} (median ours / median bare, same draws)");
         Console.WriteLine($"  speed-up, merged+instanced : {bm / Percentile(sides[3].Ms, 0.5):F2}x over the bare loop");
-        return 0;
+        bool fast = ours < 8, lean = ratio < 1.2, clean = sides[2].Allocated == 0 && sides[3].Allocated == 0;
+        Console.WriteLine($"  ours per object median {ours:F2} ms: {(fast ? "ok" : "MISSED")} (target < 8 ms; the bare loop took {bm:F2} ms on this GL)");
+        Console.WriteLine($"  overhead ratio: {(lean ? "ok" : "MISSED")} (target < 1.2)");
+        Console.WriteLine($"  allocation while drawing: {(clean ? "ok" : "MISSED")} (target 0 B/frame)");
+        return fast && lean && clean ? 0 : 1;
     }
 
     private sealed class Side(string name, Action draw)
@@ -75,15 +82,15 @@ public static class RenderBench
 
     private static void Measure(Action draw, int warmup, int frames, List<double> ms)
     {
-        var sw = new Stopwatch();
+        // Timestamps, not a Stopwatch: a new one per call would be the only bytes charged to the frames.
         for (var f = 0; f < warmup + frames; f++)
         {
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             draw();
             Raylib.EndDrawing();
-            if (f >= warmup) ms.Add(sw.Elapsed.TotalMilliseconds);
+            if (f >= warmup) ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
     }
 

@@ -35,8 +35,6 @@ public sealed class GameSession : IDisposable
     }
 
     public int Seed { get; }
-    /// <summary>When set (GRIDIRON_AUTOPLAY=1), the scripted pass player plays instead of the finger.</summary>
-    public PassPilot? Pilot { get; set; } = Environment.GetEnvironmentVariable("GRIDIRON_AUTOPLAY") == "1" ? new PassPilot() : null;
     public int Frame => GameTime.Frame;
     /// <summary>The host should stop: asked by the host itself or by the game (its quit button).</summary>
     public bool QuitRequested
@@ -64,7 +62,7 @@ public sealed class GameSession : IDisposable
         if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _settling = WarmupFrames; }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        try { EngineLoop.Step(Pilot?.Next() ?? finger); }
+        try { EngineLoop.Step(finger); }
         catch (Exception ex) { Record(ex); }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long used = GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -26,6 +26,7 @@ public sealed class Options
         new("--report", "PATH", "write a JSON summary at exit to PATH, or to standard output for -", Text, (o, v) => o.ReportPath = (string)v),
         new("--window", "WxH", "window size in pixels (default: as last left, else 540x960)", Size, (o, v) => o.WindowSize = ((int, int))v),
         new("--screenshot", "PATH", "save a PNG of the last frame (window only)", Text, (o, v) => o.ScreenshotPath = (string)v),
+        new("--shots-at-release", "DIR", "save a PNG into DIR each time the finger lets go for a throw (window only)", Text, (o, v) => o.ShotsAtRelease = (string)v),
         new("--scene", "NAME", "start in another scene, e.g. preview (window only; also GRIDIRON_SCENE)", Text, (o, v) => o.Scene = (string)v),
         new("--autoplay", null, "let the built-in player play (in the window as a demo, or headless)", Set: (o, _) => o.Autoplay = true),
         new("--human", null, "with --autoplay: the built-in player plays as a person could (sees only the screen, late, with a hand's speed and aim)", Set: (o, _) => o.Human = true),
@@ -33,8 +34,11 @@ public sealed class Options
         new("--record", "FILE", "write this session's finger input to FILE", Text, (o, v) => o.RecordPath = (string)v),
         new("--replay", "FILE", "play back the finger input recorded in FILE", Text, (o, v) => o.ReplayPath = (string)v),
         new("--monkey", null, "random finger input over every screen, logging any state stuck for a minute (with --headless)", Set: (o, _) => o.Monkey = true),
+        new("--lang", "L", "language of the texts: en, zh-Hans, ja or zh-Hant (default: the locale in LC_ALL, LC_MESSAGES or LANG; headless: en)", Locale.Option, (o, v) => o.Lang = (Gridiron.Engine.SystemLanguage)v),
         new("--no-rewarded", null, "no rewarded videos: play the paths without them", Set: (o, _) => o.NoRewarded = true),
         new("--dev", null, "show the development controls (level skips on the menu)", Set: (o, _) => o.Dev = true),
+        new(Window.Antialiasing.OptionName, "MODE", "edge smoothing in the window: auto (4x multisampling unless the GL renderer is a software one), msaa or off", AntialiasName),
+        new(Window.FrameCost.OptionName, null, "in the window: add the draw time's median, p95 and p99 and the start-up time to the report"),
         new("--verbose", null, "show the graphics and sound libraries' own logs", Set: (o, _) => o.Verbose = true),
         new("--help", null, "show this help", Set: (o, _) => o.Help = true),
     };
@@ -44,6 +48,7 @@ public sealed class Options
     public bool Dev { get; private set; }
     public bool Verbose { get; private set; }
     public bool Monkey { get; private set; }
+    public Gridiron.Engine.SystemLanguage? Lang { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
@@ -52,6 +57,7 @@ public sealed class Options
     public string? ReportPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? ShotsAtRelease { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
@@ -96,6 +102,8 @@ public sealed class Options
             else o._extra[row.Name] = value;
         }
         if (o.Headless && o.ScreenshotPath != null) throw new OptionsException("--screenshot needs the window; drop --headless");
+        if (o.Headless && o._extra.ContainsKey(Window.FrameCost.OptionName)) throw new OptionsException("--frame-stats measures drawn frames; drop --headless");
+        if (o.Headless && o.ShotsAtRelease != null) throw new OptionsException("--shots-at-release needs the window; drop --headless");
         if (o.Human && !o.Autoplay) throw new OptionsException("--human is a way for the built-in player to play; add --autoplay");
         if (o.ReplayPath != null && (o.Autoplay || o.RecordPath != null)) throw new OptionsException("--replay plays a recording back; drop --autoplay and --record");
         if (o.ReplayPath != null && (o.Seed != null || o.Level != null)) throw new OptionsException("--replay takes its seed and level from the recording; drop --seed and --level");
@@ -133,6 +141,8 @@ public sealed class Options
     public static object PositiveInt(string raw) => (int)AnyInt(raw) is var v and > 0 ? v : throw new FormatException("expected 1 or more");
 
     public static object Text(string raw) => raw.Length > 0 && !raw.StartsWith("--", StringComparison.Ordinal) ? raw : throw new FormatException("expected a value");
+
+    public static object AntialiasName(string raw) => Window.Antialiasing.Parse(raw);
 
     public static object Size(string raw)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Gridiron.App.Autoplay;
 using Gridiron.App.Monkey;
+using Gridiron.App.Window;
 
 namespace Gridiron.App;
 
@@ -11,7 +12,7 @@ public static class Report
     /// <summary>What a played run adds to the summary: its levels, pace and final state.</summary>
     public sealed record Play(IReadOnlyList<LevelEntry> Levels, TimeSpan Elapsed, string? StateHash);
 
-    public static void Write(Stream stream, GameSession session, int level, Play? play = null, StuckWatch? monkey = null)
+    internal static void Write(Stream stream, GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
@@ -24,6 +25,9 @@ public static class Report
             int finished = play.Levels.Count(e => e.Outcome != "unfinished");
             w.WriteNumber("levelsPerMinute", minutes > 0 ? Math.Round(finished / minutes, 1) : 0);
             WriteShare(w, play.Levels.Sum(e => e.ReceiverShown), play.Levels.Sum(e => e.Received));
+            w.WriteNumber("railLevels", play.Levels.Count(e => e.Rails > 0));
+            w.WriteNumber("railFrames", play.Levels.Sum(e => e.RailFrames));
+            w.WriteNumber("railCoins", play.Levels.Sum(e => e.RailCoins));
         }
         w.WriteNumber("simMsPerFrameMedian", Math.Round(session.MedianSimMs(), 4));
         w.WriteNumber("simMsPerFrameP99", Math.Round(session.PercentileSimMs(0.99), 4));
@@ -51,6 +55,17 @@ public static class Report
             w.WriteStartArray("screensSeen");
             foreach (var s in monkey.ScreensSeen) w.WriteStringValue(s);
             w.WriteEndArray();
+        }
+        if (frames != null)
+        {
+            w.WriteNumber("drawFrames", frames.Count);
+            w.WriteNumber("drawMsMedian", Math.Round(frames.Percentile(0.5), 3));
+            w.WriteNumber("drawMsP95", Math.Round(frames.Percentile(0.95), 3));
+            w.WriteNumber("drawMsP99", Math.Round(frames.Percentile(0.99), 3));
+            if (frames.StartupMs is { } startup) w.WriteNumber("startupMs", Math.Round(startup));
+            else w.WriteNull("startupMs");
+            w.WriteString("renderer", frames.Renderer);
+            w.WriteString("antialias", frames.Msaa ? "msaa" : "off");
         }
         w.WriteEndObject();
         w.Flush();
@@ -80,6 +95,9 @@ public static class Report
             foreach (var l in e.Losses) w.WriteStringValue(l);
             w.WriteEndArray();
         }
+        w.WriteNumber("rails", e.Rails);
+        w.WriteNumber("railFrames", e.RailFrames);
+        w.WriteNumber("railCoins", e.RailCoins);
         if (e.HiddenReceivers.Count > 0)
         {
             w.WriteStartArray("hiddenReceivers");
@@ -97,20 +115,18 @@ public static class Report
         else w.WriteNull("receiverVisibleShare");
     }
 
-    /// <summary>To a file, or to standard output for "-".</summary>
-    public static void Write(string path, GameSession session, int level, TextWriter stdout, Play? play = null, StuckWatch? monkey = null)
+    internal static byte[] ToBytes(GameSession session, int level, Play? play = null, StuckWatch? monkey = null, FrameCost? frames = null)
     {
-        if (path == "-")
-        {
-            using var ms = new MemoryStream();
-            Write(ms, session, level, play, monkey);
-            stdout.Write(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
-            stdout.Flush();
-            return;
-        }
+        using var ms = new MemoryStream();
+        Write(ms, session, level, play, monkey, frames);
+        return ms.ToArray();
+    }
+
+    /// <summary>Writes the finished summary to a file; throws IOException (or UnauthorizedAccessException) when it cannot.</summary>
+    public static void Save(string path, byte[] report)
+    {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        using var fs = File.Create(full);
-        Write(fs, session, level, play, monkey);
+        File.WriteAllBytes(full, report);
     }
 }

@@ -38,6 +38,8 @@ public sealed class AutoPlayer : IFingerPlayer
     /// <summary>Headings tried when the way to the team-mate is shut, spread either side of straight on.</summary>
     public const int DodgeHeadings = 9;
     public const float DodgeSpread = 60f;
+    /// <summary>How far along a rail its centre line is steered for.</summary>
+    public const float RailLook = 8f;
     /// <summary>A run passing a defender closer than this risks the tackle.</summary>
     public const float DefenderBerth = 5f;
     /// <summary>Where each hold begins: low in the middle, so the swing stays on the screen.</summary>
@@ -171,7 +173,20 @@ public sealed class AutoPlayer : IFingerPlayer
         float carrierYaw = AimSwing.Yaw(carrier.Forward);
         float facing = AimSwing.Wrap(AimSwing.Yaw(holder.Transform.Forward) - carrierYaw);
         float minSens = Math.Clamp(ScreenReader.ShownLevel, 0, 8) * 0.05f + 0.8f;
-        bool danger = DefenderNear(at);
+        var rail = ScreenReader.RailUnder(at);
+        bool danger = DefenderNear(at, rail != null);
+
+        // Up on a rail he rides it down its middle, over its coins, and passes once off it:
+        // from up there a pass flies over the next man's head.
+        if (rail != null && !danger)
+        {
+            var to = rail.Ahead(at, RailLook) - at;
+            float along = AimSwing.Wrap(AimSwing.Yaw(new Vector3(to.X, 0, to.Z)) - carrierYaw);
+            _finger += AimSwing.Move(facing, along, 1f, minSens);
+            _aimedFrames = 0;
+            if (_held >= MaxHoldFrames) Release();
+            return;
+        }
 
         if (NextMate(holder) is { } mate)
         {
@@ -183,7 +198,8 @@ public sealed class AutoPlayer : IFingerPlayer
             _aimedFrames = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimedFrames + 1 : 0;
             // A ball only flies so far: run closer to a team-mate out of reach first.
             bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
-            if ((_aimedFrames >= 2 && ran && WayOpen(holder, mate)) || _held >= MaxHoldFrames) Release();
+            // Let go in mid-flip and the ball sails over everyone.
+            if ((_aimedFrames >= 2 && ran && !ScreenReader.Airborne(holder) && WayOpen(holder, mate)) || _held >= MaxHoldFrames) Release();
             return;
         }
 
@@ -296,11 +312,12 @@ public sealed class AutoPlayer : IFingerPlayer
         return best;
     }
 
-    private bool DefenderNear(Vector3 at)
+    // On a rail only a defender up there with him is a danger.
+    private bool DefenderNear(Vector3 at, bool onRail)
     {
         ScreenReader.Defenders(_defenders);
         foreach (var d in _defenders)
-            if (Vector3.Distance(d, at) < DangerRadius) return true;
+            if (Vector3.Distance(d, at) < DangerRadius && (!onRail || ScreenReader.RailUnder(d) != null)) return true;
         return false;
     }
 
@@ -314,7 +331,9 @@ public sealed class AutoPlayer : IFingerPlayer
         {
             var p = m.Transform.Position;
             float d = new Vector2(ball.X - p.X, ball.Z - p.Z).Length();
-            if (d < bestD && MathF.Abs(ball.Y - p.Y) < 3f) { best = m; bestD = d; }
+            // A flip lifts his body, and the ball with it, well above where he stands.
+            float y = m.mainT?.Position.Y ?? p.Y;
+            if (d < bestD && MathF.Abs(ball.Y - y) < 3f) { best = m; bestD = d; }
         }
         return best;
     }

@@ -27,6 +27,10 @@ public sealed record LevelEntry
     /// <summary>How each run of the level was lost (a revived run and the last one alike).</summary>
     public List<string> Losses { get; } = new();
     public double? ReceiverVisibleShare => Received > 0 ? (double)ReceiverShown / Received : null;
+    /// <summary>Rails in the level, frames a holder stood on one, and rail coins the ball took.</summary>
+    public int Rails { get; set; }
+    public int RailFrames { get; set; }
+    public int RailCoins { get; set; }
 }
 
 /// <summary>
@@ -80,6 +84,7 @@ public sealed class LevelLog
         _releases.Observe(gm);
         _open.Received = _releases.Received;
         _open.ReceiverShown = _releases.Shown;
+        ObserveRails(gm);
 
         // The end screens count only once play has begun; before the menu is set up every screen is up.
         bool won = _played && GamePhase.Complete, lost = _played && GamePhase.Fail;
@@ -113,6 +118,16 @@ public sealed class LevelLog
         if (y < lowest - 1) return "ball off the track";
         if (y > lowest + 30) return "ball too high";
         return ball.idleCounter > 120 ? "ball came to rest" : "other";
+    }
+
+    private void ObserveRails(GCM gm)
+    {
+        if (WavyStuff.Instance is not { rails.Count: > 0 } wavy) return;
+        _open!.Rails = wavy.rails.Count;
+        if (gm.current is { } holder && wavy.OnRailTop(holder.Transform.Position)) _open.RailFrames++;
+        int coins = 0;
+        foreach (var r in wavy.rails) coins += r.CoinsTaken;
+        _open.RailCoins = coins;
     }
 
     /// <summary>The level still running at the end is kept as unfinished.</summary>

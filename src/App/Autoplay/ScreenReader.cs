@@ -128,6 +128,12 @@ public sealed class ScreenReader
         return Physics.Raycast(p + Vector3.UnitY * 4, -Vector3.UnitY, 12, gm.defaultLayer);
     }
 
+    /// <summary>A team-mate up in the air, flipping over a ramp.</summary>
+    public static bool Airborne(PlayerScript p) => p.mainT != null && p.mainT.LocalPosition.Y > p.mainTLocY + 0.3f;
+
+    /// <summary>The rail a point stands on (up a support or on the bar), or null.</summary>
+    public static RailLine? RailUnder(Vector3 p) => WavyStuff.Instance?.RailUnder(p);
+
     /// <summary>How wide the ball's path is looked at, each side of its centre.</summary>
     public const float FlightHalfWidth = 0.3f;
     private const float FlightStep = 2f;

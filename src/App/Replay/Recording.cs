@@ -15,9 +15,11 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class Recording
 {
     private static readonly byte[] Magic = "GRREPLAY"u8.ToArray();
-    public const ushort FormatVersion = 2;
-    /// <summary>Far more frames than any session; a count above it means a damaged file.</summary>
-    public const int MaxFrames = 50_000_000;
+    public const ushort FormatVersion = 3;
+    /// <summary>A day of play; a count above it means a damaged file.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24;
+    /// <summary>Room for MaxFrames of ever-changing input; a bigger file is not a recording.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     public string GameVersion { get; init; } = "";
     public int Seed { get; init; }
@@ -28,13 +30,19 @@ public sealed class Recording
     public byte[] Progress { get; init; } = Array.Empty<byte>();
     /// <summary>Played by the built-in player, whose runs restart a stuck level.</summary>
     public bool Autoplayed { get; init; }
-    public List<FingerSample> Samples { get; } = new();
+    /// <summary>The texts' language: outside English no praise word draws from the random source.</summary>
+    public SystemLanguage Language { get; init; }
+    public SampleRuns Samples { get; } = new();
 
+    /// <summary>Writes the file; throws IOException (or UnauthorizedAccessException) when it cannot.</summary>
     public void Save(string path)
     {
+        if (Samples.Count > MaxFrames) throw new IOException($"more than {MaxFrames} frames, too long to replay");
+        var bytes = ToBytes();
+        if (bytes.Length > MaxFileBytes) throw new IOException("too large to replay");
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(full, ToBytes());
+        File.WriteAllBytes(full, bytes);
     }
 
     public byte[] ToBytes()
@@ -50,21 +58,18 @@ public sealed class Recording
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
             w.Write(Autoplayed);
+            w.Write((byte)Language);
             w.Write(Progress.Length);
             w.Write(Progress);
             w.Write(Samples.Count);
-            int i = 0;
-            while (i < Samples.Count)
+            for (var i = 0; i < Samples.RunCount; i++)
             {
-                var s = Samples[i];
-                int run = 1;
-                while (i + run < Samples.Count && Same(Samples[i + run], s)) run++;
+                var (s, run) = Samples.Run(i);
                 w.Write7BitEncodedInt(run);
                 w.Write((byte)((s.Down ? 1 : 0) | (s.TappedWithinFrame ? 2 : 0)));
                 w.Write((byte)Math.Clamp(s.TouchCount, 0, 255));
                 w.Write(s.Position.X);
                 w.Write(s.Position.Y);
-                i += run;
             }
         }
         var body = ms.ToArray();
@@ -77,10 +82,10 @@ public sealed class Recording
     public static Recording Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = SafeFile.ReadSmall(path, MaxFileBytes, followLinks: true) ?? throw new FileNotFoundException("no such file"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"cannot read {path}: {ex.Message}");
+            throw new ReplayException($"cannot read it: {ex.Message}");
         }
         return FromBytes(bytes, Gridiron.App.Replay.GameVersion.Text);
     }
@@ -110,12 +115,14 @@ public sealed class Recording
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 Autoplayed = ReadBool(r),
+                Language = ReadLanguage(r),
                 Progress = r.ReadBytes(Length(r.ReadInt32(), bytes.Length)),
             };
             if (rec.ScreenWidth is < 100 or > 16384 || rec.ScreenHeight is < 100 or > 16384 || rec.Level < 0)
                 throw new ReplayException("the file is damaged (bad header)");
             int frames = r.ReadInt32();
             if (frames is < 0 or > MaxFrames) throw new ReplayException("the file is damaged (bad frame count)");
+            // Runs stay runs: a long idle stretch costs its few bytes in memory too.
             while (rec.Samples.Count < frames)
             {
                 int run = r.Read7BitEncodedInt();
@@ -130,7 +137,7 @@ public sealed class Recording
                 };
                 if (run < 1 || run > frames - rec.Samples.Count || flags > 3)
                     throw new ReplayException("the file is damaged (bad sample run)");
-                for (var k = 0; k < run; k++) rec.Samples.Add(s);
+                rec.Samples.Add(s, run);
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayException("the file is damaged (trailing data)");
             return rec;
@@ -148,15 +155,14 @@ public sealed class Recording
         _ => throw new ReplayException("the file is damaged (bad header)"),
     };
 
+    private static SystemLanguage ReadLanguage(BinaryReader r) =>
+        r.ReadByte() is var b && Enum.IsDefined((SystemLanguage)b) ? (SystemLanguage)b : throw new ReplayException("the file is damaged (bad header)");
+
     private static int Length(int n, int limit) =>
         n >= 0 && n <= limit ? n : throw new ReplayException("the file is damaged (bad length)");
 
-    private static bool Same(in FingerSample a, in FingerSample b) =>
-        a.Down == b.Down && a.TappedWithinFrame == b.TappedWithinFrame && a.TouchCount == b.TouchCount
-        && a.Position.X.Equals(b.Position.X) && a.Position.Y.Equals(b.Position.Y);
-
     /// <summary>FNV-1a, 64 bits: enough to tell a damaged file, not meant against tampering.</summary>
-    private static ulong Checksum(ReadOnlySpan<byte> data)
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
         ulong h = 14695981039346656037UL;
         foreach (var b in data) { h ^= b; h *= 1099511628211UL; }

@@ -7,6 +7,9 @@ using Raylib_cs;
 
 namespace Gridiron.App.Window;
 
+/// <summary>No window could be opened; nothing was played.</summary>
+public sealed class NoWindowException(string message) : Exception(message);
+
 /// <summary>The desktop window: paces game frames, feeds input, draws the scene and the UI canvas.</summary>
 public static class WindowHost
 {
@@ -20,15 +23,44 @@ public static class WindowHost
     /// <summary>When set, gives each game frame's finger in place of the pointer (built-in player, replays).</summary>
     public static Func<FingerSample, FingerSample>? FingerSource { get; set; }
 
+    private static Task<string?>? _renderer;
+
+    /// <summary>
+    /// Starts, on worker threads, what opening the window needs and can do without it: loading the
+    /// GL driver to learn its renderer, and baking the font atlases. Called as early as a run
+    /// knows it will open a window; <see cref="Open"/> waits for it.
+    /// </summary>
+    public static void Prepare()
+    {
+        UiFonts.BeginBake();
+        _renderer ??= Task.Run(Antialiasing.RendererBeforeWindow);
+    }
+
     public static int Run(GameSession session, WindowSettings settings)
     {
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
-        }
+        // Xlib is not used from two threads at once: the driver probe ends before the display check.
+        Prepare();
+        _renderer!.Wait();
+        if (!DisplayProbe.CanOpenWindow()) throw new NoWindowException(NoDisplayMessage);
         using var window = Open(settings);
         return window.Play(session, settings);
+    }
+
+    /// <summary>The game's window and framebuffer, without the rest of <see cref="Open"/> (the render bench draws in it).</summary>
+    internal static (string? Renderer, bool Msaa) InitWindow(int width, int height, string title, AntialiasMode antialias, bool verbose = false)
+    {
+        Prepare();
+        bool msaa = Antialiasing.WantsMsaa(antialias, _renderer!.Result);
+        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        WindowStartLog.Begin(verbose);
+        Raylib.InitWindow(width, height, title);
+        WindowStartLog.End();
+        // Any further raylib call would crash without a window.
+        if (!Raylib.IsWindowReady()) throw new NoWindowException(NoDisplayMessage);
+        var renderer = Antialiasing.CurrentRenderer();
+        Antialiasing.EndProbe();
+        return (renderer, msaa);
     }
 
     /// <summary>
@@ -38,11 +70,10 @@ public static class WindowHost
     internal static OpenWindow Open(WindowSettings settings)
     {
         PreviewScene.Register();
+        Prepare();
         var log = settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(log);
-        // Always run: raylib otherwise blocks in its input poll while minimised, and the pause never sees it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        var (glRenderer, msaa) = InitWindow(settings.Width, settings.Height, Title, settings.Antialias, settings.Verbose);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         var icon = Icon.Make();
@@ -70,7 +101,7 @@ public static class WindowHost
 
         var renderer = new SceneRenderer();
         UiPainter.Load();
-        return new OpenWindow(renderer, audio, mode);
+        return new OpenWindow(renderer, audio, mode) { Renderer = glRenderer, Msaa = msaa };
     }
 
     internal sealed class OpenWindow : IDisposable
@@ -81,6 +112,8 @@ public static class WindowHost
         public OpenWindow(SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode) { _renderer = renderer; _audio = audio; Mode = mode; }
 
         public WindowMode Mode { get; }
+        public string? Renderer { get; init; }
+        public bool Msaa { get; init; }
 
         /// <summary>Runs a session until it quits, the window closes or its frame count is reached.</summary>
         public int Play(GameSession session, WindowSettings settings)
@@ -98,9 +131,13 @@ public static class WindowHost
             if (!Mode.Fullscreen && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
                 Raylib.SetWindowSize(settings.Width, settings.Height);
             if (_audio is not null) Audio.Output = _audio;
-            try { return Loop(session, settings, _renderer, _audio, Mode); }
+            var printed = FrameCost.FromEnvironment();
+            var cost = settings.Stats ?? printed;
+            if (cost != null) { cost.Renderer = Renderer; cost.Msaa = Msaa; }
+            try { return Loop(session, settings, _renderer, _audio, Mode, cost); }
             finally
             {
+                if (printed != null) cost!.Print(Console.Out);
                 Audio.Output = new SilentAudioOutput();
                 GameTime.Paused = false;
                 if (settings.StateDirectory is { } dir && !Mode.State().Save(dir))
@@ -119,13 +156,6 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode)
-    {
-        var cost = FrameCost.FromEnvironment();
-        try { return Loop(session, settings, renderer, audio, mode, cost); }
-        finally { cost?.Print(Console.Out); }
-    }
-
     private static int Loop(GameSession session, WindowSettings settings, SceneRenderer renderer, RaylibAudioOutput? audio, WindowMode mode, FrameCost? cost)
     {
         var pacer = new FramePacer();
@@ -134,14 +164,21 @@ public static class WindowHost
         var buttons = new UiFocus();
         var focus = new FocusWatch();
         var clock = Stopwatch.StartNew();
+        var shots = settings.ShotsAtRelease is { } shotDir ? new ReleaseShots(shotDir) : null;
         // Under automation every drawn frame is exactly one game frame, so runs repeat exactly.
         bool lockstep = settings.Frames is not null;
         int startFrame = session.Frame;
+        // The last scene that has run a frame. A load commits at the end of a step, and until its
+        // first frame a new scene stands as built: development buttons up, camera at the origin.
+        Scene? ran = null;
         // A virtual display reports no rate: draw at the game's own.
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         double refresh = hz >= 30 ? Math.Min(hz, 240) : 60;
         double drawInterval = 1.0 / refresh;
         double last = clock.Elapsed.TotalSeconds;
+        // raylib keeps the last poll's close flag: a run after another in the same window starts afresh.
+        Raylib.PollInputEvents();
+        input.Poll(ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), last);
 
         while (true)
         {
@@ -149,7 +186,6 @@ public static class WindowHost
             Screen.Width = view.Width;
             Screen.Height = view.Height;
             View = view;
-            input.Poll(view, clock.Elapsed.TotalSeconds);
             if (input.CloseRequested || session.QuitRequested) break;
             if (WindowInput.Take(ref input.FullscreenRequested)) mode.Toggle();
             if (WindowInput.Take(ref input.MuteRequested)) PausePanel.ToggleSound();
@@ -175,14 +211,24 @@ public static class WindowHost
                     if (session.QuitRequested) break;
                     continue;
                 }
-                Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested) || session.Frame - startFrame == ScriptedFeverFrame;
+                Keys.FeverShortcutPressed = WindowInput.Take(ref input.FeverRequested);
                 if (FingerSource is { } source) sample = source(sample);
+                var running = Scene.Current;
                 session.Step(sample);
+                shots?.AfterStep();
+                ran = running;
                 Keys.FeverShortcutPressed = false;
                 if (settings.Frames is { } n && session.Frame - startFrame >= n) { done = true; break; }
                 if (session.QuitRequested) break;
             }
             audio?.Update();
+            if (Scene.Current != ran && !GameTime.Paused && !done)
+            {
+                // Keep the last picture up rather than show a scene before its first frame.
+                if (lockstep) { Raylib.PollInputEvents(); input.Poll(view, clock.Elapsed.TotalSeconds); }
+                else WaitForNextFrame(clock, now + drawInterval, input, view);
+                continue;
+            }
 
             cost?.Begin();
             Raylib.BeginDrawing();
@@ -195,6 +241,7 @@ public static class WindowHost
             input.FocusStep = 0;
             if (WindowInput.Take(ref input.TapFocusRequested) && buttons.TryCentre(out var at)) input.Tap(at);
             if (input.KeysActive) DrawFocus(buttons, view);
+            shots?.AfterDraw();
             if (WindowInput.Take(ref input.ShotRequested))
             {
                 var path = Screenshots.NextPath();
@@ -208,6 +255,9 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             cost?.End();
+            UiFonts.UploadAhead();
+            // EndDrawing polls as well: read it now, before the pacer's next poll replaces what it saw.
+            input.Poll(view, clock.Elapsed.TotalSeconds);
             if (done) return 0;
             if (!lockstep) WaitForNextFrame(clock, now + drawInterval, input, view);
         }
@@ -225,9 +275,6 @@ public static class WindowHost
             input.Poll(view, clock.Elapsed.TotalSeconds);
         }
     }
-
-    // Automation presses "g" at this frame of the run (GR_FEVER_AT), so the fever can be filmed.
-    private static readonly int ScriptedFeverFrame = int.TryParse(Environment.GetEnvironmentVariable("GR_FEVER_AT"), out var f) ? f : -1;
 
     /// <summary>A ring round the button Enter would tap.</summary>
     private static void DrawFocus(UiFocus focus, ViewRect view)

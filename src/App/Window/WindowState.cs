@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridiron.Engine;
 
 namespace Gridiron.App.Window;
 
@@ -11,14 +12,16 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
 {
     public const string FileName = "window.json";
     public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
+    private const int MaxFileBytes = 4096;
 
     public static WindowState? Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
         try
         {
-            if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // A FIFO, a device or a link planted here must not hang or redirect the start.
+            if (SafeFile.ReadSmall(path, MaxFileBytes, followLinks: false) is not { } bytes) return null;
+            using var doc = JsonDocument.Parse(bytes);
             var r = doc.RootElement;
             var s = new WindowState(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
                 r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32(), r.GetProperty("fullscreen").GetBoolean());
@@ -33,26 +36,20 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     /// <summary>Writes through a flushed temporary file renamed over the old one; false when the disk refused.</summary>
     public bool Save(string directory)
     {
-        var path = Path.Combine(directory, FileName);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(directory);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("x", X);
-                    w.WriteNumber("y", Y);
-                    w.WriteNumber("width", Width);
-                    w.WriteNumber("height", Height);
-                    w.WriteBoolean("fullscreen", Fullscreen);
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
+                w.WriteStartObject();
+                w.WriteNumber("x", X);
+                w.WriteNumber("y", Y);
+                w.WriteNumber("width", Width);
+                w.WriteNumber("height", Height);
+                w.WriteBoolean("fullscreen", Fullscreen);
+                w.WriteEndObject();
             }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(directory, FileName, buffer.WrittenSpan);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

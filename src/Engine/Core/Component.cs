@@ -72,13 +72,7 @@ public abstract class Component
     /// <summary>Runs the routine's first step now; it then resumes once per frame after the frame updates.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    /// <summary>Starts the parameterless routine method of that name on this component.</summary>
-    public RoutineHandle StartRoutine(string methodName) => Scene.Routines.Start(this, RoutineMethods.Invoke(this, methodName), methodName);
-
     public void StopRoutine(RoutineHandle handle) => Scene.Routines.Stop(handle);
-
-    /// <summary>Stops the routines of this component that were started by that method name.</summary>
-    public void StopRoutine(string methodName) => Scene.Routines.StopByName(this, methodName);
 
     public void StopAllRoutines() => Scene.Routines.StopAllOf(this);
 }

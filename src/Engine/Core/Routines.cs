@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Gridiron.Engine;
 
@@ -39,12 +38,6 @@ public sealed class WaitSeconds : WaitInstruction
     internal override bool Done(int frame) => GameTime.Time >= _until - 1e-6f;
 }
 
-/// <summary>Waits for another routine to end; yielding its handle does this.</summary>
-internal sealed class WaitForRoutine(RoutineRunner runner, RoutineHandle handle) : WaitInstruction
-{
-    internal override bool Done(int frame) => !runner.IsRunning(handle);
-}
-
 public sealed class WaitUntil : WaitInstruction
 {
     private readonly Func<bool> _condition;
@@ -69,8 +62,9 @@ public sealed class RoutineRunner
     {
         public Component? Owner;
         public IEnumerator? Body;
-        public string? Name;
         public WaitInstruction? Waiting;
+        // Set while this routine waits for another one to end; a handle, so waiting allocates nothing.
+        public RoutineHandle Awaited;
         public int StartFrame;
         public int Version;
         public int Order;
@@ -88,7 +82,7 @@ public sealed class RoutineRunner
 
     public int Count { get; private set; }
 
-    internal RoutineHandle Start(Component owner, IEnumerator body, string? name = null)
+    internal RoutineHandle Start(Component owner, IEnumerator body)
     {
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on inactive '{owner.Name}'.");
@@ -97,8 +91,8 @@ public sealed class RoutineRunner
         ref var e = ref _entries[slot];
         e.Owner = owner;
         e.Body = body;
-        e.Name = name ?? RoutineMethods.NameOf(body);
         e.Waiting = null;
+        e.Awaited = RoutineHandle.None;
         e.StartFrame = GameTime.Frame;
         e.Version++;
         e.Order = _order++;
@@ -115,12 +109,6 @@ public sealed class RoutineRunner
     internal void Stop(RoutineHandle h)
     {
         if (IsRunning(h)) Release(h.Slot);
-    }
-
-    internal void StopByName(Component owner, string name)
-    {
-        for (var i = 0; i < _high; i++)
-            if (_entries[i].Owner == owner && _entries[i].Body != null && _entries[i].Name == name) Release(i);
     }
 
     internal void StopAllOf(Component owner)
@@ -157,6 +145,11 @@ public sealed class RoutineRunner
                 {
                     if (!e.Waiting.Done(frame)) continue;
                     _entries[slot].Waiting = null;
+                }
+                else if (e.Awaited.Slot >= 0)
+                {
+                    if (IsRunning(e.Awaited)) continue;
+                    _entries[slot].Awaited = RoutineHandle.None;
                 }
                 Step(slot);
             }
@@ -196,7 +189,7 @@ public sealed class RoutineRunner
                     _entries[slot].Body = nested;
                     continue;
                 case RoutineHandle other when IsRunning(other):
-                    _entries[slot].Waiting = new WaitForRoutine(this, other);
+                    _entries[slot].Awaited = other;
                     return;
                 default:
                     return; // null or anything else: one frame
@@ -210,7 +203,7 @@ public sealed class RoutineRunner
         e.Owner = null;
         e.Body = null;
         e.Waiting = null;
-        e.Name = null;
+        e.Awaited = RoutineHandle.None;
         e.Parents?.Clear();
         e.Version++;
         Count--;
@@ -221,46 +214,4 @@ public sealed class RoutineRunner
     {
         for (var i = 0; i < _high; i++) if (_entries[i].Body != null) Release(i);
     }
-}
-
-/// <summary>Finds routine methods by name, once per type and name.</summary>
-internal static class RoutineMethods
-{
-    private static readonly Dictionary<(Type, string), MethodInfo> Cache = new();
-
-    public static IEnumerator Invoke(Component c, string name)
-    {
-        var key = (c.GetType(), name);
-        MethodInfo? m;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out m))
-            {
-                m = c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new MissingMethodException(c.GetType().Name, name);
-                if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
-                    throw new InvalidOperationException($"{c.GetType().Name}.{name} is not a routine.");
-                Cache[key] = m;
-            }
-        }
-        return (IEnumerator)m.Invoke(c, null)!;
-    }
-
-    /// <summary>The C# compiler names iterator classes "&lt;Method&gt;d__N"; that gives the method name.</summary>
-    /// Kept per type, since every start asks.
-    public static string? NameOf(IEnumerator body)
-    {
-        var t = body.GetType();
-        lock (Names)
-        {
-            if (Names.TryGetValue(t, out var name)) return name;
-            var n = t.Name;
-            int lt = n.IndexOf('<'), gt = n.IndexOf('>');
-            name = lt == 0 && gt > 1 ? n.Substring(1, gt - 1) : null;
-            Names[t] = name;
-            return name;
-        }
-    }
-
-    private static readonly Dictionary<Type, string?> Names = new();
 }

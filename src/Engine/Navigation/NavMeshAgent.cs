@@ -14,6 +14,8 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     private const float PortalReach = 0.6f;
     // How far off the area a new agent or destination may be and still be pulled onto it.
     private const float SnapDistance = 3f;
+    // Moved further than this in one frame by someone else: set down there, not run there.
+    private const float PlacedJump = 2f;
 
     private readonly int[] _routeAreas = new int[MaxRoute];
     private readonly Vector3[] _routePortals = new Vector3[MaxRoute];
@@ -23,6 +25,9 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     private int _destArea = -1;
     private NavMeshSurface? _surface;
     private int _surfaceBuild = -1;
+    // Where the agent last left its object; a different spot means someone else moved it.
+    private Vector3 _placed;
+    private bool _hasPlaced;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -59,7 +64,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         if (_area < 0) Snap();
         int dest = _surface!.FindNearest(target, SnapDistance, Radius, out var point);
         if (_area < 0 || dest < 0) return false;
-        int steps = _surface.FindRoute(_area, dest, _routeAreas, _routePortals);
+        int steps = _surface.FindRoute(_area, dest, Transform.Position, _routeAreas, _routePortals);
         if (steps < 0) return false;
         _routeCount = steps;
         _routeIndex = 0;
@@ -81,6 +86,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         ResetPath();
         Velocity = Vector3.Zero;
         _area = -1;
+        _hasPlaced = false;
         if (!Attach()) return false;
         Snap();
         return _area >= 0;
@@ -89,6 +95,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     protected internal override void OnEnabled()
     {
         _area = -1;
+        _hasPlaced = false;
         if (Attach()) Snap();
     }
 
@@ -96,6 +103,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     {
         if (!Attach()) return;
         if (_area < 0 && !Snap()) return;
+        Follow();
         if (IsStopped) { Velocity = Vector3.Zero; return; }
         // Standing still with nowhere to go: leave the pose alone for whoever else moves it.
         if (!HasPath && Velocity == Vector3.Zero) return;
@@ -135,18 +143,61 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         {
             // Held at the edge: keep the part of the motion along it.
             var held = _surface.Closest(_area, next, MathF.Min(Radius, 0.25f));
+            float was = v.Length();
             v = (held - pos) / dt;
             v.Y = 0;
+            // Pulled back onto the area (just over a portal): a step, not a burst of speed.
+            float now = v.Length();
+            if (now > was && now > 1e-6f) v *= was / now;
             next = held;
         }
         Velocity = v;
         Transform.Position = next;
+        Place(next);
 
         if (UpdateRotation && v.LengthSquared() > 1e-4f)
         {
             var want = MathX.LookRotation(new Vector3(v.X, 0, v.Z));
             Transform.Rotation = MathX.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
         }
+    }
+
+    // Carried along by someone else (a runner's carrier), the agent keeps its object on the
+    // ground under it: up and down ramps and steps, onto a rail it runs up to. It is held at an
+    // edge with lower ground beyond, as it would be on its own; over no ground at all it is left
+    // alone, and a jump is a placing, not a run.
+    private void Follow()
+    {
+        var p = Transform.Position;
+        if (!_hasPlaced) { Place(p); return; }
+        float moved = Flat(p - _placed);
+        if (moved <= 1e-5f) { Place(p); return; }
+        if (moved > PlacedJump)
+        {
+            int at = _surface!.FindArea(p, out _);
+            if (at >= 0) _area = at;
+            Place(p);
+            return;
+        }
+        int a = _surface!.FindFooting(p, p.Y, out float y);
+        if (a >= 0 && (y >= p.Y - NavMeshSurface.MaxStep || _area < 0))
+        {
+            _area = a;
+            p.Y = y;
+        }
+        else if (a >= 0)
+        {
+            var held = _surface.Closest(_area, p, MathF.Min(Radius, 0.25f));
+            p = held;
+        }
+        Transform.Position = p;
+        Place(p);
+    }
+
+    private void Place(Vector3 p)
+    {
+        _placed = p;
+        _hasPlaced = true;
     }
 
     private bool Attach()
@@ -172,6 +223,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         if (a < 0) return false;
         _area = a;
         if (Flat(point - p) > 1e-4f || MathF.Abs(point.Y - p.Y) > 1e-4f) Transform.Position = point;
+        Place(Transform.Position);
         return true;
     }
 

@@ -16,7 +16,6 @@ public sealed class NavMeshSurface : Component
     private List<Link>[] _links;
     private int[] _prev = Array.Empty<int>();
     private int[] _queue = Array.Empty<int>();
-    private Vector3[] _prevPortal = Array.Empty<Vector3>();
     private readonly List<NavWalkable> _scratch = new();
 
     public NavMeshSurface() => _links = _noLinks;
@@ -65,31 +64,49 @@ public sealed class NavMeshSurface : Component
         for (var a = 0; a < n; a++)
         for (var b = a + 1; b < n; b++)
         {
-            if (TryPortal(_areas[a], _areas[b], out var portal) || TryPortal(_areas[b], _areas[a], out portal))
-            {
-                _links[a].Add(new Link(b, portal));
-                _links[b].Add(new Link(a, portal));
-            }
+            AddPortals(a, b);
+            AddPortals(b, a);
         }
         _prev = new int[n];
         _queue = new int[n];
-        _prevPortal = new Vector3[n];
         BuildCount++;
         Active = this;
     }
 
-    // Pieces link where an end of one lies on the other at about the same height.
-    private static bool TryPortal(NavArea host, NavArea piece, out Vector3 portal)
+    // Pieces link where an end of one lies on the other at about the same height; a piece
+    // resting on another at both ends (a rail on a track) links at both.
+    private void AddPortals(int host, int piece)
     {
-        portal = default;
-        if (piece.IsDisc) return false;
-        foreach (var end in stackalloc[] { piece.First, piece.Last })
+        var p = _areas[piece];
+        if (p.IsDisc) return;
+        var h = _areas[host];
+        TryPortal(h, p.First, host, piece);
+        TryPortal(h, p.Last, host, piece);
+    }
+
+    private void TryPortal(NavArea host, Vector3 end, int hostIndex, int pieceIndex)
+    {
+        if (!host.Contains(end, out float y) || MathF.Abs(y - end.Y) > MaxStep) return;
+        _links[hostIndex].Add(new Link(pieceIndex, end));
+        _links[pieceIndex].Add(new Link(hostIndex, end));
+    }
+
+    /// <summary>
+    /// Where something moved over the ground from height fromY comes to stand at p: the highest
+    /// area under p that is at most a step above fromY (so it walks up a ramp onto a rail but
+    /// stays under a bar it passes beside). -1 when no area under p is that low.
+    /// </summary>
+    public int FindFooting(Vector3 p, float fromY, out float groundY)
+    {
+        int best = -1;
+        groundY = p.Y;
+        float bestY = float.MinValue;
+        for (var i = 0; i < _areas.Count; i++)
         {
-            if (!host.Contains(end, out float y) || MathF.Abs(y - end.Y) > MaxStep) continue;
-            portal = end;
-            return true;
+            if (!_areas[i].Contains(p, out float y) || y > fromY + MaxStep || y <= bestY) continue;
+            bestY = y; best = i; groundY = y;
         }
-        return false;
+        return best;
     }
 
     /// <summary>Index of the area under p whose ground is nearest p's height, or -1.</summary>
@@ -134,11 +151,11 @@ public sealed class NavMeshSurface : Component
     public Vector3 Closest(int area, Vector3 p, float inset) => _areas[area].Closest(p, inset);
 
     /// <summary>
-    /// Fewest-pieces route from one area to another: writes the area entered at each step and
-    /// the portal crossed to enter it; returns the step count, or -1 when unreachable.
-    /// Uses preallocated buffers only.
+    /// Fewest-pieces route from one area to another, starting at start: writes the area entered
+    /// at each step and the portal crossed to enter it (of two portals into the same area, the
+    /// nearer one); returns the step count, or -1 when unreachable. Uses preallocated buffers only.
     /// </summary>
-    public int FindRoute(int from, int to, int[] areas, Vector3[] portals)
+    public int FindRoute(int from, int to, Vector3 start, int[] areas, Vector3[] portals)
     {
         if (from < 0 || to < 0 || from >= _areas.Count || to >= _areas.Count) return -1;
         if (from == to) return 0;
@@ -156,7 +173,6 @@ public sealed class NavMeshSurface : Component
                 int o = links[k].Other;
                 if (_prev[o] >= 0) continue;
                 _prev[o] = cur;
-                _prevPortal[o] = links[k].Portal;
                 _queue[tail++] = o;
             }
         }
@@ -165,11 +181,31 @@ public sealed class NavMeshSurface : Component
         for (int c = to; c != from; c = _prev[c]) steps++;
         if (steps > areas.Length) return -1;
         int idx = steps - 1;
-        for (int c = to; c != from; c = _prev[c], idx--)
+        for (int c = to; c != from; c = _prev[c], idx--) areas[idx] = c;
+        var at = start;
+        int was = from;
+        for (var i = 0; i < steps; i++)
         {
-            areas[idx] = c;
-            portals[idx] = _prevPortal[c];
+            portals[i] = NearestPortal(was, areas[i], at);
+            at = portals[i];
+            was = areas[i];
         }
         return steps;
+    }
+
+    private Vector3 NearestPortal(int from, int to, Vector3 at)
+    {
+        var links = _links[from];
+        Vector3 best = at;
+        float bestD = float.MaxValue;
+        for (var k = 0; k < links.Count; k++)
+        {
+            if (links[k].Other != to) continue;
+            float d = Vector3.DistanceSquared(links[k].Portal, at);
+            if (d >= bestD) continue;
+            bestD = d;
+            best = links[k].Portal;
+        }
+        return best;
     }
 }

@@ -63,6 +63,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
     internal long LastStepTicks, LastSolverTicks;
 
+    /// <summary>Bytes the last step allocated building bodies, inside the solver, and in contact and trigger callbacks (for the allocation bench).</summary>
+    internal long LastBuildBytes, LastSolverBytes, LastCallbackBytes;
+
     internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
 
     // ---- registration -------------------------------------------------------------------
@@ -234,15 +237,20 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed) return;
         long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         RebuildChanged();
         EnsureBodies();
+        LastBuildBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         float dt = GameTime.DeltaTime;
         PushTransforms(dt);
+        LastSolverBytes = 0;
         if (dt > 0f)
         {
             _contacts.BeforeStep(_bodies);
             long solver = Stopwatch.GetTimestamp();
+            bytes = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, false);
+            LastSolverBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             LastSolverTicks = Stopwatch.GetTimestamp() - solver;
             _contacts.AfterStep(_bodies);
         }
@@ -250,8 +258,10 @@ public sealed partial class PhysicsWorld : IDisposable
         PullTransforms();
         _triggers.Run(_bodies);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
         _triggers.Dispatch();
+        LastCallbackBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     /// <summary>Meshes edited in place and colliders whose object was rescaled get new shapes.</summary>

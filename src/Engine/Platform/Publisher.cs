@@ -47,7 +47,7 @@ public static class Platform
     private static readonly List<Action> Running = new();
 
     public static IPublisher Publisher { get; set; } = new NullPublisher();
-    public static string SystemLanguage { get; set; } = "English";
+    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
     public static bool IsAndroid => false;
     /// <summary>The development controls (level skips) show; set by the host from its command line.</summary>
     public static bool DevTools { get; set; }

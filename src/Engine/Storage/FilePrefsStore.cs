@@ -1,31 +1,41 @@
-using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Gridiron.Engine;
 
 /// <summary>
-/// Preferences in one JSON file. Every write replaces the file atomically (a temporary file in
-/// the same folder, flushed to disk, then renamed over it), so a crash leaves the old or the new
-/// values, never a torn file. A file that cannot be read is moved aside, never overwritten.
+/// Preferences in one JSON file, owned by one game at a time (<see cref="FolderLock"/>). Every
+/// write replaces the file atomically, so a crash leaves the old or the new values, never a torn
+/// file. A file that cannot be read is moved aside, never overwritten.
 /// </summary>
-public sealed class FilePrefsStore : IPrefsStore
+public sealed class FilePrefsStore : IPrefsStore, IDisposable
 {
     public const string FileName = "prefs.json";
+    /// <summary>Hundreds of times any real save; a bigger file is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
-    private readonly string _tempPath;
+    private readonly FolderLock? _lock;
     private bool _diskOff;
     private bool _writeFailureLogged;
 
+    /// <summary>Takes the folder and reads what it holds. Throws <see cref="FolderInUseException"/> when another game has it.</summary>
     public FilePrefsStore(string directory, Action<string>? log = null)
     {
         _log = log ?? (line => Console.Error.WriteLine(line));
         Directory = Path.GetFullPath(directory);
         FilePath = Path.Combine(Directory, FileName);
-        _tempPath = FilePath + ".tmp";
+        try { _lock = FolderLock.Acquire(Directory); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Writing without the lock could undo another game's progress.
+            _diskOff = true;
+            _log($"cannot lock the saved progress in {Directory} ({ex.Message}); this run's progress will not be saved");
+        }
+        if (_lock != null) SafeFile.RemoveStaleTemps(Directory, FileName);
         Load();
     }
 
@@ -48,8 +58,10 @@ public sealed class FilePrefsStore : IPrefsStore
         Save();
     }
 
+    /// <summary>Only finite values: the file has no way to hold the others.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"\"{key}\" must be a finite number");
         if (_floats.TryGetValue(key, out float old) && old.Equals(value) && !_writeFailureLogged) return;
         _ints.Remove(key);
         _floats[key] = value;
@@ -63,13 +75,20 @@ public sealed class FilePrefsStore : IPrefsStore
         Save();
     }
 
+    /// <summary>The values as the file holds them (or would, when the disk refuses).</summary>
+    public byte[] Snapshot() => Serialize();
+
+    public void Dispose() => _lock?.Dispose();
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, _ints, _floats);
+            if (SafeFile.ReadSmall(FilePath, MaxFileBytes, followLinks: false) is not { } bytes) return;
+            var repeated = new List<string>();
+            Parse(bytes, _ints, _floats, repeated);
+            if (repeated.Count > 0)
+                _log($"saved progress in {FilePath} names {string.Join(", ", repeated.Select(k => $"\"{k}\""))} more than once; kept the first of each");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -81,12 +100,15 @@ public sealed class FilePrefsStore : IPrefsStore
 
     private void SetAside(string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (_lock == null)
+        {
+            // Not ours to move while another game may be using it.
+            _log($"saved progress in {FilePath} is unreadable ({reason}); starting from defaults");
+            return;
+        }
         try
         {
-            File.Move(FilePath, aside);
+            string aside = SafeFile.SetAside(FilePath);
             SetAsidePath = aside;
             _log($"saved progress in {FilePath} was unreadable ({reason}); moved it to {aside} and starting from defaults");
         }
@@ -98,36 +120,45 @@ public sealed class FilePrefsStore : IPrefsStore
         }
     }
 
-    internal static void Parse(ReadOnlySpan<byte> json, Dictionary<string, int> ints, Dictionary<string, float> floats)
+    /// <summary>
+    /// Reads the file's values. Anything not written by this game (bad text, wrong types,
+    /// non-finite or out-of-range numbers) throws; a key given twice keeps its first value and
+    /// is named in repeated.
+    /// </summary>
+    internal static void Parse(ReadOnlySpan<byte> json, Dictionary<string, int> ints, Dictionary<string, float> floats, List<string> repeated)
     {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (!Utf8.IsValid(json)) throw new FormatException("not UTF-8 text");
         using var doc = JsonDocument.Parse(json.ToArray());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-        if (root.TryGetProperty("int", out var intPart))
+        bool seenInt = false, seenFloat = false;
+        foreach (var part in root.EnumerateObject())
         {
-            if (intPart.ValueKind != JsonValueKind.Object) throw new FormatException("\"int\" is not an object");
-            foreach (var p in intPart.EnumerateObject())
+            bool isInt = part.NameEquals("int");
+            if (!isInt && !part.NameEquals("float")) continue;
+            if (part.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{part.Name}\" is not an object");
+            bool first = isInt ? !seenInt : !seenFloat;
+            if (isInt) seenInt = true; else seenFloat = true;
+            if (!first) Note(repeated, part.Name);
+            foreach (var p in part.Value.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
-                ints[p.Name] = v;
+                if (p.Value.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{p.Name}\" is not a number");
+                int i = 0;
+                float f = 0f;
+                if (isInt && !p.Value.TryGetInt32(out i)) throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
+                if (!isInt && (!p.Value.TryGetSingle(out f) || !float.IsFinite(f))) throw new FormatException($"\"{p.Name}\" is not a finite number");
+                if (!first) continue;
+                if (ints.ContainsKey(p.Name) || floats.ContainsKey(p.Name)) { Note(repeated, p.Name); continue; }
+                if (isInt) ints[p.Name] = i;
+                else floats[p.Name] = f;
             }
         }
-        if (root.TryGetProperty("float", out var floatPart))
-        {
-            if (floatPart.ValueKind != JsonValueKind.Object) throw new FormatException("\"float\" is not an object");
-            foreach (var p in floatPart.EnumerateObject())
-            {
-                float v = p.Value.ValueKind switch
-                {
-                    JsonValueKind.Number => p.Value.GetSingle(),
-                    JsonValueKind.String => float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    _ => throw new FormatException($"\"{p.Name}\" is not a number"),
-                };
-                if (ints.ContainsKey(p.Name)) throw new FormatException($"\"{p.Name}\" is both an integer and a float");
-                floats[p.Name] = v;
-            }
-        }
+    }
+
+    private static void Note(List<string> repeated, string key)
+    {
+        if (!repeated.Contains(key)) repeated.Add(key);
     }
 
     internal byte[] Serialize()
@@ -141,13 +172,7 @@ public sealed class FilePrefsStore : IPrefsStore
             foreach (var key in Sorted(_ints.Keys)) w.WriteNumber(key, _ints[key]);
             w.WriteEndObject();
             w.WriteStartObject("float");
-            foreach (var key in Sorted(_floats.Keys))
-            {
-                float v = _floats[key];
-                // JSON has no NaN or infinity; those few go as text.
-                if (float.IsFinite(v)) w.WriteNumber(key, v);
-                else w.WriteString(key, v.ToString(CultureInfo.InvariantCulture));
-            }
+            foreach (var key in Sorted(_floats.Keys)) w.WriteNumber(key, _floats[key]);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -166,14 +191,7 @@ public sealed class FilePrefsStore : IPrefsStore
         if (_diskOff) return;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Serialize();
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
+            SafeFile.WriteAtomic(Directory, FileName, Serialize());
             _writeFailureLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,12 +1,13 @@
 namespace Gridiron.Engine;
 
 /// <summary>
-/// Glyph advances at font size 1. The window installs the real font's; headless runs use a
-/// fixed estimate, which is enough for layout and tests.
+/// Glyph advances at font size 1. The window installs the real fonts'; headless runs use a fixed
+/// estimate for the game's own font, and a font file's own advances for the other fonts.
 /// </summary>
 public abstract class TextMetrics
 {
     private static TextMetrics _current = new Estimate();
+    private static readonly Dictionary<int, TextMetrics> PerFont = new();
 
     public static TextMetrics Current
     {
@@ -14,8 +15,24 @@ public abstract class TextMetrics
         set { _current = value; Version++; }
     }
 
-    /// <summary>Raised when the metrics change, so cached text layouts are redone.</summary>
+    /// <summary>Raised when any metrics change, so cached text layouts are redone.</summary>
     public static int Version { get; private set; }
+
+    /// <summary>The metrics of a font: set by a host, else read from its file, else the estimate.</summary>
+    public static TextMetrics For(TextFont? font)
+    {
+        if (font == null) return _current;
+        if (PerFont.TryGetValue(font.Id, out var m)) return m;
+        m = FontFile.TryRead(font.FullPath) is { } file ? new FileMetrics(file) : new Estimate();
+        PerFont[font.Id] = m;
+        return m;
+    }
+
+    public static void Set(TextFont font, TextMetrics metrics)
+    {
+        PerFont[font.Id] = metrics;
+        Version++;
+    }
 
     /// <summary>Advance of one codepoint in units of the font size.</summary>
     public abstract float Advance(int codepoint);
@@ -25,6 +42,12 @@ public abstract class TextMetrics
 
     private sealed class Estimate : TextMetrics
     {
-        public override float Advance(int codepoint) => codepoint == ' ' ? 0.35f : 0.62f;
+        // Ideographs and kana are an em wide.
+        public override float Advance(int codepoint) => codepoint == ' ' ? 0.35f : codepoint >= 0x2E80 ? TextFont.EmPerSize : 0.62f;
+    }
+
+    private sealed class FileMetrics(FontFile file) : TextMetrics
+    {
+        public override float Advance(int codepoint) => file.Advance(codepoint) * TextFont.EmPerSize;
     }
 }

@@ -7,8 +7,9 @@ public enum TextAlignH { Left, Center, Right }
 public enum TextAlignV { Top, Middle, Bottom }
 
 /// <summary>
-/// Text drawn inside its <see cref="UIRect"/> with the game's font. Lines break only at "\n".
-/// The layout (codepoints, line spans and widths) is cached until the string or the metrics change.
+/// Text drawn inside its <see cref="UIRect"/> with the game's font, or <see cref="Font"/>. Lines break
+/// only at "\n". The layout (codepoints, line spans and widths) is cached until the string, the font
+/// or the metrics change.
 /// </summary>
 public sealed class UIText : Component
 {
@@ -17,6 +18,7 @@ public sealed class UIText : Component
     private string _text = "";
     private string? _laidOut;
     private int _laidOutVersion = -1;
+    private TextFont? _laidOutFont;
     private int[] _codepoints = Array.Empty<int>();
     private int _codepointCount;
     private (int start, int count, float width)[] _lines = new (int, int, float)[1];
@@ -27,6 +29,9 @@ public sealed class UIText : Component
         get => _text;
         set => _text = value ?? "";
     }
+
+    /// <summary>The font to draw with; null is the game's own.</summary>
+    public TextFont? Font { get; set; }
 
     /// <summary>Canvas units (the height of a line before spacing).</summary>
     public float FontSize { get; set; } = 60f;
@@ -121,10 +126,11 @@ public sealed class UIText : Component
 
     private void Layout()
     {
-        if (ReferenceEquals(_laidOut, _text) && _laidOutVersion == TextMetrics.Version) return;
+        if (ReferenceEquals(_laidOut, _text) && _laidOutVersion == TextMetrics.Version && _laidOutFont == Font) return;
         _laidOut = _text;
         _laidOutVersion = TextMetrics.Version;
-        var metrics = TextMetrics.Current;
+        _laidOutFont = Font;
+        var metrics = TextMetrics.For(Font);
         if (_codepoints.Length < _text.Length) _codepoints = new int[_text.Length];
         _codepointCount = 0;
         _lineCount = 0;

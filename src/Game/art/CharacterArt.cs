@@ -15,8 +15,69 @@ public static class CharacterArt
 
     private static Material? _material;
     private static Material Mat => _material ??= new Material("Character", Rgba.White);
-    private static Material? _coneMat;
-    private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.45f)) { Unlit = true };
+    private static Material? _coneMat, _aimMat, _ringMat, _markerMat, _hintMat;
+    private static Material ConeMat => _coneMat ??= new Material("AimCone", Rgba.White.WithAlpha(0.75f)) { Unlit = true };
+    private static Material AimMat => _aimMat ??= new Material("AimLine", AimClear) { Unlit = true };
+    private static Material RingMat => _ringMat ??= new Material("ReceiverRing", RingColor) { Unlit = true };
+    private static Material MarkerMat => _markerMat ??= new Material("ReceiverMarker", RingColor) { Unlit = true };
+    private static Material HintMat => _hintMat ??= new Material("NextMarker", HintColor) { Unlit = true };
+
+    /// <summary>The aim line over the track, where it leaves the track, and the ring under the team-mate it reaches.</summary>
+    public static readonly Rgba AimClear = Rgba.White.WithAlpha(0.85f);
+    public static readonly Rgba AimOffTrack = Palette.Danger.WithAlpha(0.9f);
+    public static readonly Rgba RingColor = Rgba.Hex("FFEB3B");
+    /// <summary>The pale marker over the next team-mate when the line does not reach him.</summary>
+    public static readonly Rgba HintColor = Rgba.White.WithAlpha(0.7f);
+
+    /// <summary>The aim line's pieces: enough that it bends with the track's waves.</summary>
+    public const int AimSegments = 16;
+    public const float AimLineWidth = 0.34f;
+    public const float RingRadius = 1.3f, RingWidth = 0.45f;
+    /// <summary>The marker over the receiver's head: a point-down arrowhead this wide and tall.</summary>
+    public const float MarkerWidth = 0.7f, MarkerTall = 0.6f;
+
+    private static MeshData? _aimPiece, _ring, _marker;
+
+    // A flat strip one unit long along z: the guide stretches it between two ground samples.
+    private static MeshData AimPiece => _aimPiece ??= BuildAimPiece();
+    private static MeshData Ring => _ring ??= BuildRing();
+
+    /// <summary>The receiver's ring, flat in x-z; the lost run's mark is one too.</summary>
+    public static MeshData RingMesh => Ring;
+    private static MeshData Marker => _marker ??= BuildMarker();
+
+    private static MeshData BuildAimPiece()
+    {
+        var b = new MeshBuilder();
+        float w = AimLineWidth / 2f;
+        b.Quad(new Vector3(-w, 0, 0), new Vector3(-w, 0, 1), new Vector3(w, 0, 1), new Vector3(w, 0, 0), Rgba.White, Vector3.UnitY);
+        return b.ToMesh("AimPiece");
+    }
+
+    // Tip at the origin, so it can be hung at a height over a head; two-sided, as it turns to the camera.
+    private static MeshData BuildMarker()
+    {
+        var b = new MeshBuilder();
+        float w = MarkerWidth / 2f, h = MarkerTall;
+        b.Triangle(Vector3.Zero, new Vector3(w, h, 0), new Vector3(-w, h, 0), Rgba.White, Vector3.UnitZ);
+        b.Triangle(Vector3.Zero, new Vector3(-w, h, 0), new Vector3(w, h, 0), Rgba.White, -Vector3.UnitZ);
+        return b.ToMesh("ReceiverMarker");
+    }
+
+    private static MeshData BuildRing()
+    {
+        var b = new MeshBuilder();
+        const int n = 28;
+        float r0 = RingRadius - RingWidth / 2f, r1 = RingRadius + RingWidth / 2f;
+        for (var i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.Quad(d0 * r0, d0 * r1, d1 * r1, d1 * r0, Rgba.White, Vector3.UnitY);
+        }
+        return b.ToMesh("ReceiverRing");
+    }
 
     private static readonly Dictionary<CharacterLook, Parts> Cache = new();
 
@@ -82,8 +143,8 @@ public static class CharacterArt
         var parts = PartsFor(jersey, helmet);
         var hips = s.CreateObject("Hips", new Vector3(0, HipHeight, 0), root).Transform;
         var torso = Part(s, "Torso", hips, Vector3.Zero, parts.Torso);
-        var headT = Part(s, "Head", hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
-        var extra = Part(s, "HelmetExtra", headT, Vector3.Zero, parts.ExtraHelmet).Owner;
+        var headT = Part(s, HeadName, hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
+        var extra = Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner;
         extra.SetActive(false);
         var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
         var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
@@ -122,15 +183,24 @@ public static class CharacterArt
             r.Mesh = r.Owner.Name switch
             {
                 "Torso" => parts.Torso,
-                "Head" => parts.Head,
+                HeadName => parts.Head,
                 "ArmL" or "ArmR" => parts.Arm,
                 "LegL" or "LegR" => parts.Leg,
                 _ => r.Mesh,
             };
             if (material != null) r.Material = material;
         }
-        if (material != null && hips.ChildCount > 1 && hips.GetChild(1).ChildCount > 0
-            && hips.GetChild(1).GetChild(0).Owner.GetComponent<MeshRenderer>() is { } crest) crest.Material = material;
+        if (material != null && ChildNamed(hips, HeadName) is { } head
+            && ChildNamed(head, CrestName)?.Owner.GetComponent<MeshRenderer>() is { } crest) crest.Material = material;
+    }
+
+    private const string HeadName = "Head", CrestName = "HelmetExtra";
+
+    private static Transform? ChildNamed(Transform t, string name)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Owner.Name == name) return t.GetChild(i);
+        return null;
     }
 
     /// <summary>The material every body is built with.</summary>
@@ -147,6 +217,7 @@ public static class CharacterArt
         var coneSprite = s.CreateObject("ConeSprite", cone.Transform).AddComponent<MeshRenderer>();
         coneSprite.Mesh = PartsFor(Palette.TeamJersey, Palette.TeamHelmet).Cone;
         coneSprite.Material = ConeMat;
+        var guide = BuildAimGuide(s, cone.Transform);
         cone.SetActive(false);
 
         var range = s.CreateObject("RangeDet", me.Transform);
@@ -154,7 +225,7 @@ public static class CharacterArt
         var rangeBox = range.AddComponent<BoxCollider>();
         rangeBox.IsTrigger = true;
         rangeBox.Size = Tuning.CatchRangeSize;
-        rangeBox.Center = new Vector3(0, 1f, 0); // reaches below his feet too: passes come from lower and higher ground
+        rangeBox.Center = new Vector3(0, Tuning.CatchRangeCentreY, 0);
 
         var body = s.CreateObject("Body", me.Transform);
         var mainT = s.CreateObject("Main", body.Transform);
@@ -196,8 +267,42 @@ public static class CharacterArt
             helmet = extraHelmet,
             rangeDet = range,
         });
-        _ = p;
+        guide.holder = p;
+        var clear = me.AddComponent<ClearOfHolder>();
+        clear.player = p;
+        clear.body = body.Transform;
         return carrier;
+    }
+
+    private static AimGuide BuildAimGuide(Scene s, Transform cone)
+    {
+        var guide = cone.Owner.AddComponent<AimGuide>();
+        var line = s.CreateObject("AimLine", cone);
+        guide.segments = new Transform[AimSegments];
+        guide.segmentLooks = new MeshRenderer[AimSegments];
+        for (var i = 0; i < AimSegments; i++)
+        {
+            var r = HiddenPiece(s, "Piece" + i, line.Transform, AimPiece, AimMat);
+            guide.segments[i] = r.Transform;
+            guide.segmentLooks[i] = r;
+        }
+        guide.ringLook = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
+        guide.ring = guide.ringLook.Owner;
+        guide.markerLook = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
+        guide.marker = guide.markerLook.Owner;
+        guide.hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
+        return guide;
+    }
+
+    // The guide's pieces start hidden: it shows them only while a throw is being aimed.
+    private static MeshRenderer HiddenPiece(Scene s, string name, Transform parent, MeshData mesh, Material material)
+    {
+        var piece = s.CreateObject(name, parent);
+        var r = piece.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        piece.SetActive(false);
+        return r;
     }
 }
 

@@ -65,7 +65,7 @@ public static class FeverArt
         var fill = UiKit.Image(UiKit.Fill(back.Rect()!, "Fill").Stretch(5f, 5f, 5f, 5f), Palette.FeverBarA, ImageShape.Rounded, size.Y / 2f - 5f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        UiKit.Label(back.Rect()!, "Label", "FEVER", 28f, UiKit.Center, Vector2.Zero, new Vector2(200f, size.Y));
+        UiKit.Label(back.Rect()!, "Label", "FEVER", 28f, UiKit.Center, Vector2.Zero, new Vector2(200f, size.Y)).Localized();
 
         float d = HudLayout.FeverFist;
         var fist = UiKit.At(back.Rect()!, "Fist", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(d, d));
@@ -74,7 +74,7 @@ public static class FeverArt
         UiKit.Label(fist, "Mark", "!", d * 0.7f, UiKit.Center, Vector2.Zero, new Vector2(d, d));
 
         var title = UiKit.At(screen, "FeverTitle", UiKit.Center, new Vector2(0f, -BannerStart), new Vector2(900f, 220f));
-        UiKit.Text(title, "FEVER!", 190f, Palette.FeverBarB);
+        UiKit.Text(title, "FEVER!", 190f, Palette.FeverBarB).Localized();
         title.Owner.SetActive(false);
         back.Owner.SetActive(false);
         return new Bar(back.Owner, fill, fist, title);

@@ -122,9 +122,9 @@ public static class FieldTemplates
     /// <summary>
     /// Fills the bonus stage object: child 0 the floor, child 1 the run-in (its z scale is the
     /// run-in's length), child 2 the goal, child 3 the end zone (hidden until the stage starts),
-    /// child 4 the look point.
+    /// child 4 the look point; the goal and the look point are handed to the stage by name.
     /// </summary>
-    public static void BuildBonusStage(SceneObject stage)
+    public static void BuildBonusStage(BonusScript stage)
     {
         var s = stage.Scene;
         var t = stage.Transform;
@@ -137,11 +137,12 @@ public static class FieldTemplates
         floor.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn + 160f);
         var runIn = Visual(s, "RunIn", t, M.RunInStripe.Value);
         runIn.Transform.LocalScale = new Vector3(1, 1, Tuning.BonusRunIn);
-        KeeperArt.GoalMouth(s, Visual(s, "Goal", t, M.Goal.Value).Transform);
+        stage.goal = Visual(s, "Goal", t, M.Goal.Value).Transform;
+        KeeperArt.GoalMouth(s, stage.goal);
         var end = Visual(s, "EndZone", t, M.EndZoneSlab.Value);
         end.Transform.LocalPosition = new Vector3(0, -3f, 0);
         end.SetActive(false);
-        s.CreateObject("LookBonus", t);
+        stage.lookBonus = s.CreateObject("LookBonus", t).Transform;
     }
 
     private static SceneObject Visual(Scene s, string name, Transform parent, MeshData mesh) =>

@@ -260,7 +260,7 @@ public static class SceneryArt
         var r = look.AddComponent<MeshRenderer>();
         r.Mesh = M.ArrowMesh.Value;
         r.Material = Solid;
-        look.AddComponent<Bob>();
+        look.AddComponent<ArrowScript>();
         return root;
     });
 
@@ -270,27 +270,13 @@ public static class SceneryArt
     public static SceneObject BuildReleaseHint(Scene s)
     {
         var canvas = Canvas.Create(s, "TutorialCanvas", 10);
-        var box = UiKit.At(canvas.Rect, "ReleaseHint", UiKit.Center, new Vector2(0f, 380f), new Vector2(900f, 200f));
-        UiKit.Text(box, ReleaseHintText, 96f, Palette.ButtonPrimary);
-        box.Owner.AddComponent<UiPulse>().amount = 0.1f;
+        // Between the menu's logo and TAP TO PLAY: it can show while the menu is still up.
+        var box = UiKit.At(canvas.Rect, "ReleaseHint", UiKit.Center, new Vector2(0f, 150f), new Vector2(900f, 200f));
+        UiKit.Text(box, ReleaseHintText, 96f, Palette.ButtonPrimary).Localized();
+        box.Owner.AddComponent<TextReminderScript>();
         box.Owner.SetActive(false);
         return box.Owner;
     }
-
-    /// <summary>Bobs its object up and down about where it was put.</summary>
-    public sealed class Bob : Component, IFrameUpdate
-    {
-        public float height = 0.5f;
-        public int periodFrames = 50;
-        private int _frame;
-
-        public void OnFrame()
-        {
-            _frame++;
-            Transform.LocalPosition = new Vector3(0, height * MathF.Sin(_frame * MathF.Tau / periodFrames), 0);
-        }
-    }
-
 
     // ---------- Builders ----------
 

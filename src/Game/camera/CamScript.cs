@@ -129,6 +129,32 @@ public sealed class CamScript : Component, IFrameUpdate
         Transform.Position = new Vector3(p.X + (want.X - p.X) * 0.2f, p.Y + (want.Y - p.Y) * 0.2f, p.Z + (want.Z - p.Z) * z);
     }
 
+    /// <summary>How close the loss view comes to the ball, and how far it follows a ball that falls on.</summary>
+    public const float EndViewDistance = 13f;
+    public const float EndFollowDrop = 6f;
+    /// <summary>Per-frame blends of the loss view's position and rotation.</summary>
+    public const float EndMoveLerp = 0.08f, EndTurnLerp = 0.15f;
+
+    /// <summary>
+    /// After a lost run, for the given frames: turns to the ball and closes in on it, so the
+    /// player sees where it ended. Runs on its own, like the glide; play's views have stopped.
+    /// </summary>
+    public IEnumerator ShowEnd(Transform ball, int frames)
+    {
+        float floor = ball.Position.Y - EndFollowDrop;
+        for (var i = 0; i < frames && !ball.Owner.IsDestroyed; i++)
+        {
+            var at = ball.Position;
+            at.Y = MathF.Max(at.Y, floor);
+            var back = Transform.Position - at;
+            float d = back.Length();
+            if (d > EndViewDistance) Transform.Position = at + back * ((d + (EndViewDistance - d) * EndMoveLerp) / d);
+            var look = at - Transform.Position;
+            if (look.LengthSquared() > 1e-6f) Transform.Rotation = MathX.Nlerp(Transform.Rotation, MathX.LookRotation(look), EndTurnLerp);
+            yield return null;
+        }
+    }
+
     /// <summary>A 60-frame glide to pos + offset, independent of play.</summary>
     public IEnumerator ManuallyMove(Vector3 pos)
     {

@@ -7,9 +7,10 @@ public static class AB
 {
     private static bool Is(string name) => string.Equals(Platform.Publisher.Cohort, name, StringComparison.Ordinal);
 
-    public static bool Control => Is("Control");
+    public static bool Control => Is("Control"); // kept: unread, see docs/architecture.md
     public static bool StackedEnemy => Is("StackedEnemy");
     public static bool NoOffScreenChase => Is("NoOffScreenChase");
+    // kept: unread, see docs/architecture.md
     public static bool TurnsAC => false;
     public static bool GoalEnd => false;
     public static bool NonStopAndSpace => false;
@@ -24,5 +25,6 @@ public static class AB
     public static bool C16 => false;
     public static bool GiantRV => false;
     public static bool VisualRewards => false;
+
     public static bool SoundOn => false;
 }

@@ -91,7 +91,7 @@ public sealed partial class GCM : IFrameUpdate
     public void ReachedFinish()
     {
         BonusStage = true;
-        NamedRoutine.TryStart(BonusScript.Instance, "StartMoving");
+        if (BonusScript.Instance is { IsActiveAndEnabled: true } bonus) bonus.StartRoutine(bonus.StartMoving());
         FX.inst?.PlayCamConfetti();
         Haptics.inst?.SuccessHaptic(false);
     }

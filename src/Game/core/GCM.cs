@@ -16,7 +16,7 @@ public sealed partial class GCM : Component
     public static bool BonusStage;
     public static bool editor;
     public static bool Android;
-    public static bool canAttack;
+    public static bool canAttack; // kept: unread, see docs/architecture.md
 
     static GCM() => Scenes.RegisterStaticReset(() =>
     {
@@ -32,41 +32,39 @@ public sealed partial class GCM : Component
     public PlayerScript? reviveReady;
     public Vector2 startMouse;
     public Vector2 currentMouse;
-    public float startEulerY;
-    public float xMult;
+    public float startEulerY; // kept: unread, see docs/architecture.md
+    public float xMult; // kept: unread, see docs/architecture.md
     public float speed = Tuning.HolderRunSpeed;
     private float _varSpeed;
     public bool holding;
     public NavMeshSurface? surface;
-    /// <summary>The aim line on this object; nothing draws with it.</summary>
-    public LineRenderer? line;
+    public LineRenderer? line; // kept: unread, see docs/architecture.md
     public int defaultLayer;
     public List<Transform> players = new();
     public int earned;
     public List<EnemyScript> enemies = new();
     public Curve diveCurveY = Tuning.DiveCurveY;
-    public List<object> zones = new();
+    public List<object> zones = new(); // kept: unread, see docs/architecture.md
     public Transform? mainLight;
-    public float sens = 1.3f;
+    public float sens = 1.3f; // kept: unread, see docs/architecture.md
     public int passCount;
     public bool canThrow = true;
     public float minSens = 0.8f;
-    public float cheatRange;
-    public bool renderWallLine;
-    public Transform? facil;
+    public float cheatRange; // kept: unread, see docs/architecture.md
+    public bool renderWallLine; // kept: unread, see docs/architecture.md
+    public Transform? facil; // kept: unread, see docs/architecture.md
     public float xFix = 1f;
-    public bool runOnce;
+    public bool runOnce; // kept: unread, see docs/architecture.md
     public float extraSpeed;
     public Rgba[] platColors = Palette.PlatformColors;
     public bool dontMove;
-    public bool once;
+    public bool once; // kept: unread, see docs/architecture.md
 
-    /// <summary>The current level; 0 is the tutorial. Negative values are stored as 0.</summary>
+    /// <summary>The current level; 0 is the tutorial. Kept within 0..<see cref="SaveKeys.MaxCount"/>.</summary>
     public static int cl
     {
-        // A hand-edited negative level reads as the tutorial, like a written one.
-        get => Math.Max(0, SaveKeys.Level.Get());
-        set => SaveKeys.Level.Set(Math.Max(0, value));
+        get => SaveKeys.Level.Get();
+        set => SaveKeys.Level.Set(value);
     }
 
     public static int coinBalance
@@ -75,7 +73,7 @@ public sealed partial class GCM : Component
         set
         {
             SaveKeys.Coins.Set(value);
-            CanvasScript.inst?.ShowCoinBalance(value);
+            CanvasScript.inst?.ShowCoinBalance(SaveKeys.Coins.Clamp(value));
         }
     }
 

@@ -59,8 +59,14 @@ public static class Tuning
     public static readonly Curve FlipCurve = new(new Curve.Key(0, 0, 5f, 5f), new Curve.Key(0.37f, 1f), new Curve.Key(0.76f, 0, -4f, -4f),
         new Curve.Key(2.3f, -3f));
 
-    /// <summary>The catch-range box a throw's aim line must cross to find its catcher.</summary>
-    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 10f, 1.5f);
+    /// <summary>
+    /// The catch-range box a throw's aim line must cross to find its catcher, and its centre's
+    /// height above his feet. A throw leaves the hand about 2 above the thrower's feet (3 for a
+    /// giant) and flies level, and a team-mate may stand up to 7.5 higher or lower than his
+    /// thrower, so the box reaches from 6.5 below his feet to 11 above them.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CatchRangeSize = new(10f, 17.5f, 1.5f);
+    public const float CatchRangeCentreY = 2.25f;
 
     /// <summary>
     /// How fast a catcher sprints to its catch point, units per second: on a track the point lies

@@ -30,6 +30,14 @@ public sealed class FX : Component
     public SceneObject? magicPoof;
     public SceneObject? stackHit;
     public SceneObject? powerUpgradeFX;
+    /// <summary>The red ring that marks where a lost run's ball ended.</summary>
+    public SceneObject? lossMark;
+
+    /// <summary>Frames the loss mark takes to widen, and how wide it ends (times the ring's own size) near the camera.</summary>
+    public const int LossMarkGrowFrames = 16;
+    public const float LossMarkScale = 1f;
+    /// <summary>Beyond this distance from the camera the mark grows with distance, so a far ball is marked as plainly.</summary>
+    public const float LossMarkNear = 20f;
 
     // Nobody may use the effects before the scene's first frame.
     protected override void OnFirstFrame() => inst = this;
@@ -58,6 +66,36 @@ public sealed class FX : Component
         if (magicPoof == null) return;
         magicPoof.Position = pos + new Vector3(0, 1.5f, 0);
         magicPoof.SetActive(true);
+    }
+
+    /// <summary>
+    /// Where a lost run's ball ended: the impact star at it and a red ring round it, stood up to
+    /// face the camera and following the ball, for the given frames.
+    /// </summary>
+    public void PlayLoss(Transform ball, int frames)
+    {
+        PlayMainHit(ball.Position);
+        if (lossMark != null) StartRoutine(LossMarkEn(lossMark, ball, frames));
+    }
+
+    private static IEnumerator LossMarkEn(SceneObject mark, Transform ball, int frames)
+    {
+        mark.SetActive(true);
+        // The ring lies in its x-z plane; this stands it up, its face along z.
+        var upright = MathX.Euler(90, 0, 0);
+        for (var i = 0; i < frames && !ball.Owner.IsDestroyed; i++)
+        {
+            var at = ball.Position;
+            var eye = CamScript.inst?.Transform.Position ?? at - Vector3.UnitZ;
+            var toEye = eye - at;
+            float far = MathF.Max(1f, toEye.Length() / LossMarkNear);
+            float t = MathF.Min(1f, (i + 1f) / LossMarkGrowFrames);
+            float size = LossMarkScale * far * (0.3f + 0.7f * t);
+            mark.Transform.SetPositionAndRotation(at, MathX.LookRotation(toEye) * upright);
+            mark.Transform.LocalScale = new Vector3(size);
+            yield return null;
+        }
+        mark.SetActive(false);
     }
 
     /// <summary>Splash and scale pulse for wall t (the wall's single child); each wall once per level.</summary>

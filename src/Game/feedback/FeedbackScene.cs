@@ -28,6 +28,7 @@ public static class FeedbackScene
         fx.magicPoof = EffectArt.RevivePoof(s, pool);
         fx.stackHit = EffectArt.StackHit(s, pool);
         fx.powerUpgradeFX = EffectArt.PowerUpgrade(s, pool);
+        fx.lossMark = LossMark(s, pool);
 
         var sounds = s.CreateObject("Sounds", root.Transform).Transform;
         fx.otherClips = SoundBank.Table;
@@ -41,6 +42,16 @@ public static class FeedbackScene
 
         AttachConfetti(s);
         BuildCanvas(s);
+    }
+
+    private static SceneObject LossMark(Scene s, Transform parent)
+    {
+        var o = s.CreateObject("LossMark", parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = CharacterArt.RingMesh;
+        r.Material = new Material("LossMark", Palette.Danger) { Unlit = true };
+        o.SetActive(false);
+        return o;
     }
 
     private static AudioSource Source(Scene s, Transform parent, string name, bool loop)

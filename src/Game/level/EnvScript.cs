@@ -114,8 +114,8 @@ public sealed class EnvScript : Component
             {
                 var p = line.GetPosition(s);
                 var q = line.GetPosition(s + 5f);
-                guide.Position = new Vector3(p.X, 0, p.Y);
-                var ahead = new Vector3(q.X - p.X, 0, q.Y - p.Y);
+                guide.Position = p;
+                var ahead = q - p;
                 if (ahead.LengthSquared() > 1e-8f) guide.Rotation = MathX.LookRotation(ahead, Vector3.UnitY);
                 float d = MF.RangeFloat(new Vector2(70f, 120f));
                 float e = MF.RangeFloat(new Vector2(-50f, -120f));

@@ -33,9 +33,9 @@ public sealed class LevelScript : Component
     public Transform? guide;
     public List<Vector2> guidePoints = new();
     /// <summary>The field's centre line as (x, z), the guide's path with a long lead-out.</summary>
-    public LerpPointsV2? centerPoints;
-    public List<int> wallForms = new() { 0, 1, 1, 2, 2 };
-    public float addSpace = 20f;
+    public LerpPoints? centerPoints;
+    public List<int> wallForms = new() { 0, 1, 1, 2, 2 }; // kept: unread, see docs/architecture.md
+    public float addSpace = 20f; // kept: unread, see docs/architecture.md
     /// <summary>The bridges of the level, in order.</summary>
     public readonly List<Transform> bridges = new();
     /// <summary>The gap drawn before each platform, for the look of tests and debug views.</summary>
@@ -47,7 +47,7 @@ public sealed class LevelScript : Component
     public bool FeverStagedInitial { get; set; }
 
     /// <summary>The team-mate template for the saved skin.</summary>
-    public Template? MateTemplate => SaveKeys.SelectedSkin.Get() == 25 ? obesePrefab ?? playerPrefab : playerPrefab;
+    public Template? MateTemplate => CustomStatic.TraitsOf(SaveKeys.SelectedSkin.Get()).HasFlag(SkinTrait.Heavy) ? obesePrefab ?? playerPrefab : playerPrefab;
 
     public Vector3 guidePosition
     {
@@ -121,7 +121,7 @@ public sealed class LevelScript : Component
             var last = guidePoints[^1];
             var fwd = guide.Forward;
             guidePoints.Add(last + new Vector2(fwd.X, fwd.Z) * 500f);
-            centerPoints = new LerpPointsV2(guidePoints);
+            centerPoints = new LerpPoints(guidePoints.ConvertAll(g => new Vector3(g.X, 0, g.Y)));
         }
         WavyStuff.Instance?.DoneBuilding();
         if (AB.StackedEnemy) StartRoutine(MakeStackEnemies());

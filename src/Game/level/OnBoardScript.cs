@@ -23,7 +23,7 @@ public sealed class OnBoardScript : Component, IFrameUpdate
     public bool threw;
     public float speedTemp;
 
-    // Kept for the scene; the tutorial does not use them.
+    // kept: unread, see docs/architecture.md
     public List<Transform> players = new();
     public Transform? tut2Parent;
     public SceneObject? releaseInst;

@@ -154,7 +154,7 @@ public sealed partial class EnemyScript : BaseScript, IFrameUpdate
 
     // On a rail the holder rides above the ground: only a defender up there with him reaches.
     private bool SameHeightAsHolder(GCM gm) =>
-        gm.lastOrCurrent != null && MathF.Abs(gm.lastOrCurrent.Transform.Position.Y - Transform.Position.Y) <= 0.005f;
+        gm.lastOrCurrent != null && MathF.Abs(gm.lastOrCurrent.Transform.Position.Y - Transform.Position.Y) <= RailLine.Level;
 
     public void Idle()
     {

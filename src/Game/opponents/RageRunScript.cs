@@ -13,11 +13,7 @@ public sealed class RageRunScript : Component, IFrameUpdate
 {
     public static RageRunScript? Instance;
 
-    static RageRunScript()
-    {
-        Scenes.RegisterStaticReset(() => Instance = null);
-        PlayerScript.GiantRunHook = StartGiantRun;
-    }
+    static RageRunScript() => Scenes.RegisterStaticReset(() => Instance = null);
 
     protected override void OnCreated() => Instance = this;
 
@@ -112,10 +108,8 @@ public sealed class RageRunScript : Component, IFrameUpdate
             }
         Haptics.inst?.SuccessVibration(4);
         FX.inst?.PlayOthers(5, 0.8f);
-        if (BallScript.Instance is { secured: true } && gm?.securedCurrent?.runScript is GiantRunScript holder) holder.Initiate();
+        if (BallScript.Instance is { secured: true } && gm?.securedCurrent?.runScript is { } holder) holder.Initiate();
     }
-
-    private static void StartGiantRun(PlayerScript p) => (p.runScript as GiantRunScript)?.Initiate();
 
     private const float KnockedMass = 1f;
 

@@ -21,7 +21,7 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     public bool cooling;
     public int bounceCount;
     public bool bouncing;
-    public PlayerScript? locked;
+    public PlayerScript? locked; // kept: unread, see docs/architecture.md
 
     private readonly List<int> _picks = new(3);
     private readonly List<EnemyScript> _enemies = new();

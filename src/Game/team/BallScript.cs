@@ -39,6 +39,12 @@ public sealed class BallScript : Component, IFrameUpdate
     private readonly Action _gameOver;
     private Vector3 _ownScale = Vector3.One;
 
+    // A pass levels out towards its catcher: the flight's base height moves from _riseFrom to
+    // _riseTo by the time he judges the catch, so it reaches his hands as a pass on level ground
+    // does, and it keeps a hand's height over the track it crosses on the way.
+    private float _releaseY, _handHeight, _flown, _riseFrom, _riseTo, _riseStart, _riseEnd;
+    private bool _levelling;
+
     public BallScript() => _gameOver = GameOver;
 
     /// <summary>The track point below the ball, or the ball itself over a gap.</summary>
@@ -167,8 +173,11 @@ public sealed class BallScript : Component, IFrameUpdate
         var holder = gm.current;
         if (holder != null) Transform.Rotation = MathX.LookRotation(holder.Transform.Forward);
         var fwd = Transform.Forward;
-        bool proceed = !GCM.BonusStage
-            || (Physics.Raycast(Transform.Position, fwd, out var hit, 500, gm.defaultLayer) && hit.Collider.Owner.CompareTag(GameTags.Bonus));
+        _releaseY = Transform.Position.Y;
+        _handHeight = holder != null ? _releaseY - holder.Transform.Position.Y : 0;
+        _flown = _riseFrom = _riseTo = _riseStart = _riseEnd = 0;
+        _levelling = false;
+        bool proceed = !GCM.BonusStage || CatcherSearch.TargetAhead(Transform.Position, fwd, gm, out _);
         if (proceed)
         {
             Raycast(fwd with { Y = 0 });
@@ -211,25 +220,44 @@ public sealed class BallScript : Component, IFrameUpdate
     /// <summary>Looks along myDir for the first catch-range detector with no obstacle before it, and starts its catch.</summary>
     public void Raycast(Vector3 myDir)
     {
-        var gm = GCM.inst!;
-        var from = Transform.Position;
-        bool worldHit = Physics.Raycast(from, myDir, out var a, 500, gm.defaultLayer);
-        if (!Physics.Raycast(from, myDir, out var b, 500, ppMask, true)) return;
-        if (worldHit && a.Collider.Owner.CompareTag(GameTags.Obs) && RageRunScript.Instance is not { onRage: true })
-        {
-            var plat = gm.lastOrCurrent?.myPlat;
-            float obsZ = plat != null ? plat.InverseTransformPoint(a.Point).Z : a.Point.Z;
-            float catchZ = plat != null ? plat.InverseTransformPoint(b.Point).Z : b.Point.Z;
-            if (!(obsZ > catchZ)) return;
-        }
-        var catcher = b.Collider.Owner.GetComponentInParent<PlayerScript>();
-        if (catcher is { IsActiveAndEnabled: true }) catcher.StartRoutine(catcher.Catch(b.Point));
+        var catcher = CatcherSearch.Find(Transform.Position, myDir, out var point);
+        if (catcher == null) return;
+        LevelOutTowards(catcher, point);
+        catcher.StartRoutine(catcher.Catch(point));
+    }
+
+    // From here on the flight's base height runs to where this catcher's hands are.
+    private void LevelOutTowards(PlayerScript catcher, Vector3 point)
+    {
+        var to = point - Transform.Position;
+        _riseFrom = RiseAt(_flown);
+        _riseStart = _flown;
+        _riseEnd = _flown + MathF.Max(0, new Vector2(to.X, to.Z).Length() - catcher.mxDst);
+        _riseTo = catcher.Transform.Position.Y + _handHeight - _releaseY;
+        _levelling = true;
+    }
+
+    // The flight's height at a point of its way: as planned, but never lower than a hand over the track.
+    private float FlightHeight(Vector3 at, float planned)
+    {
+        if (!_levelling) return planned;
+        int mask = GCM.inst?.defaultLayer ?? 1;
+        var top = at with { Y = MathF.Max(at.Y, planned) + 10 };
+        if (!Physics.Raycast(top, -Vector3.UnitY, out var hit, 40, mask) || !hit.Collider.Owner.CompareTag(GameTags.Platform)) return planned;
+        return MathF.Max(planned, hit.Point.Y + _handHeight);
+    }
+
+    private float RiseAt(float flown)
+    {
+        if (flown >= _riseEnd) return _riseTo;
+        float span = _riseEnd - _riseStart;
+        return span <= 1e-4f ? _riseTo : _riseFrom + (_riseTo - _riseFrom) * ((flown - _riseStart) / span);
     }
 
     /// <summary>The scripted flight: straight along dir, height from the curve, spinning.</summary>
     public IEnumerator ThrowEnDet()
     {
-        float y0 = Transform.Position.Y;
+        float y0 = _releaseY;
         float s = itemType == 2 ? -Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
         var spin = itemType switch { 0 => new Vector3(0, 0, s), 1 => new Vector3(0, s, 0), _ => new Vector3(s, s, 0) };
         CamScript.inst?.PlayTrail(true);
@@ -243,13 +271,16 @@ public sealed class BallScript : Component, IFrameUpdate
             {
                 p += GameTime.SmoothDeltaTime * 0.54f;
                 Transform.Position += dir * GameTime.SmoothDeltaTime * varSpeed * 59;
+                _flown += GameTime.SmoothDeltaTime * varSpeed * 59;
             }
             else
             {
                 p = i / 110f;
                 Transform.Position += dir * varSpeed;
+                _flown += varSpeed;
             }
-            Transform.Position = Transform.Position with { Y = y0 + curve.Evaluate(p) * fixedHeight };
+            var at = Transform.Position;
+            Transform.Position = at with { Y = FlightHeight(at, y0 + curve.Evaluate(p) * fixedHeight + RiseAt(_flown)) };
             if (child != null)
             {
                 if (itemType == 3) child.LocalRotation = MathX.Nlerp(child.LocalRotation, Quaternion.Identity, 0.2f);

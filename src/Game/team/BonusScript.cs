@@ -34,9 +34,7 @@ public sealed class BonusScript : Component
     {
         Instance = this;
         targetPrefab ??= FieldTemplates.Target;
-        if (Transform.ChildCount < 5) FieldTemplates.BuildBonusStage(Owner);
-        goal = Transform.GetChild(2);
-        lookBonus = Transform.GetChild(4);
+        if (Transform.ChildCount < 5) FieldTemplates.BuildBonusStage(this);
     }
 
     private Transform RunIn => Transform.GetChild(1);

@@ -34,7 +34,7 @@ public sealed class GiantRunScript : Component
         if (rage == null || rage.playedGiantInit) return;
         rage.playedGiantInit = true;
         if (Transform.ChildCount > 0) Transform.GetChild(0).Owner.SetActive(true);
-        rage.StartRoutine("PlayFever");
+        rage.StartRoutine(rage.PlayFever());
         FX.inst?.PlayOthers(5, 0.5f);
     }
 

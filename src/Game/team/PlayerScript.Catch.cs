@@ -6,11 +6,6 @@ namespace Gridiron.Game;
 
 public sealed partial class PlayerScript
 {
-    /// <summary>Gives a normal catcher's range detector its ramp detector; set by the ramps.</summary>
-    public static Action<PlayerScript>? RampDetectorHook;
-    /// <summary>Starts a catcher's giant run during the fever; set by the giant run.</summary>
-    public static Action<PlayerScript>? GiantRunHook;
-
     /// <summary>True while the ball is still far and has not yet come level with this team-mate.</summary>
     public bool WhileRun()
     {
@@ -63,9 +58,10 @@ public sealed partial class PlayerScript
         if (!dive)
         {
             rangeDet?.SetActive(true);
-            RampDetectorHook?.Invoke(this);
+            // Ramps pop up only on wavy tracks.
+            if (WavyStuff.Instance != null) FrontDetector.Attach(this);
             gm.securedCurrent = this;
-            if (rage) GiantRunHook?.Invoke(this);
+            if (rage) runScript?.Initiate();
             ball.secured = true;
             anim?.SetFloat("catchMult", 1.7f);
             float dy2 = ball.Transform.Position.Y - Transform.Position.Y;
@@ -169,7 +165,7 @@ public sealed partial class PlayerScript
             burst.SetActive(false);
             burst.SetActive(true);
         }
-        NamedRoutine.TryStart(CanvasScript.inst, "PlayWord");
+        if (CanvasScript.inst is { IsActiveAndEnabled: true } canvas) canvas.StartRoutine(canvas.PlayWord());
         if (Transform.ChildCount > 5) Transform.GetChild(5).Owner.SetActive(true);
         Haptics.inst?.SuccessHaptic(false);
     }

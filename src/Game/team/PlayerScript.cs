@@ -39,9 +39,9 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
     public float lowest = Tuning.FlatTrackLowest;
     public Transform? mainT;
     public float yDiffMax = 7f;
-    public object? creator;
+    public WavyCreator? creator;
     public float mainTLocY;
-    public Component? runScript;
+    public GiantRunScript? runScript;
     public bool female;
 
     private readonly Action _notifyNextAllies;
@@ -80,14 +80,15 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         if (gm.current == this) gm.Wait(_notifyNextAllies, 1);
 
         int skin = SaveKeys.SelectedSkin.Get();
-        female = skin is 1 or 3 or 14;
-        if (skin == 25)
+        var traits = CustomStatic.TraitsOf(skin);
+        female = traits.HasFlag(SkinTrait.Female);
+        if (traits.HasFlag(SkinTrait.Heavy))
         {
             mainTLocY = -0.2f;
             if (mainT != null) mainT.LocalPosition = new Vector3(0, -0.2f, 0);
             if (puppet != null) puppet.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
         }
-        helmet?.SetActive(skin == 4);
+        helmet?.SetActive(traits.HasFlag(SkinTrait.Helmet));
 
         beforeMe = myIndex > 0 ? gm.players[myIndex - 1].Owner.GetComponent<PlayerScript>() : null;
         if (gm.current != this) Transform.LocalRotation = MathX.Euler(0, 180, 0);
@@ -124,6 +125,7 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
 
     public void OnFrame()
     {
+        if (_railContacts.Count > 0) CheckRailContacts();
         if (!look || catchOnce || BallScript.Instance == null) return;
         var target = BallScript.Instance.NullYPos;
         target.Y = Transform.Position.Y;
@@ -200,20 +202,28 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         {
             if (col.Owner.CompareTag(GameTags.Obs)) rage.HitBigObs(col);
         }
-        else if (IsEnemy(col.Transform) && !(anim?.GetBool("flip") ?? false))
+        else if (EnemyOf(col.Transform) is { } enemy && !(anim?.GetBool("flip") ?? false))
         {
-            if (thisCollider != null) thisCollider.Enabled = false;
-            Tackled();
+            if (!Reaches(enemy)) HeldOff(col);
+            else
+            {
+                if (thisCollider != null) thisCollider.Enabled = false;
+                Tackled();
+            }
         }
         if (col.Owner.CompareTag(GameTags.Ramp)) StartRoutine(Flip());
     }
 
-    // A defender's root carries the tag; its colliders sit anywhere below it.
-    private static bool IsEnemy(Transform t)
+    public void OnTriggerExit(Collider col) => _railContacts.Remove(col);
+
+    // A defender's root carries the tag; its colliders sit anywhere below it. A fallen one lies
+    // where it tackled: a team-mate revived on that spot is not tackled by it again.
+    private static Transform? EnemyOf(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
-            if (p.Owner.CompareTag(GameTags.Enemy)) return true;
-        return false;
+            if (p.Owner.CompareTag(GameTags.Enemy))
+                return p.Owner.GetComponent<EnemyScript>() is { dead: true } ? null : p;
+        return null;
     }
 
     public void Tackled()

@@ -10,7 +10,16 @@ public static class RunOutcome
 {
     public const int ReloadFrames = 90;
 
+    private static readonly Action Lost = AfterLossMoment;
+
+    /// <summary>The run is lost: its end is shown for a moment, then the revive prompt or the fail screen.</summary>
     public static void Lose()
+    {
+        if (LossMoment.Showing) return;
+        if (!LossMoment.Begin(Lost)) AfterLossMoment();
+    }
+
+    private static void AfterLossMoment()
     {
         InGameScript.Instance?.PromptRevive();
         if (GCM.Over) return;
@@ -27,7 +36,7 @@ public static class RunOutcome
     /// <summary>With no menu screen in the scene, a tap starts play.</summary>
     public static void StartWithoutMenu()
     {
-        if (GCM.Over || CanvasScript.inst?.Menu != null || !Finger.Pressed || Finger.ConsumedByUi) return;
+        if (GCM.Over || LossMoment.Showing || CanvasScript.inst?.Menu != null || !Finger.Pressed || Finger.ConsumedByUi) return;
         GCM.Playing = true;
     }
 

@@ -92,7 +92,7 @@ public sealed class FrontDetector : Component
         once = true;
         var stuff = WavyStuff.Instance;
         var catcher = player;
-        if (stuff == null || catcher == null || catcher.creator is not WavyCreator seg || seg.IsDestroyed)
+        if (stuff == null || catcher == null || catcher.creator is not { } seg || seg.IsDestroyed)
         {
             Owner.SetActive(false);
             yield break;

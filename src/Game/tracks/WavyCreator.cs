@@ -249,13 +249,18 @@ public sealed partial class WavyCreator : Component
         Lay(r.Transform.GetChild(0), 2 * h, new Vector3(4, h, 2 * h));
         Lay(r.Transform.GetChild(1), 2 * h, new Vector3(4, 0.3f, l - 4 * h));
         Lay(r.Transform.GetChild(2), l - 2 * h, new Vector3(4, endSupport, 2 * h));
-        r.AddComponent<NavWalkable>().SetCorridor(new[] { Vector3.Zero, new Vector3(0, 0, l) }, 2f);
+        var line = r.AddComponent<RailLine>();
+        line.Set(l, h, endSupport);
+        Director.rails.Add(line);
 
         var coin = LevelScript.inst?.coinPrefab;
         if (coin is null) return;
         var fwd = Transform.Forward;
         for (var i = 0; i < 5; i++)
-            coin.Instantiate(r.Transform.Position + Vector3.UnitY + fwd * (2 * h + 1 + 5 * i), Quaternion.Identity);
+        {
+            var c = coin.Instantiate(r.Transform.Position + Vector3.UnitY + fwd * (2 * h + 1 + 5 * i), Quaternion.Identity);
+            if (c.GetComponent<CoinScript>() is { } cs) line.coins.Add(cs);
+        }
     }
 
     private static void Lay(Transform t, float z, Vector3 scale)

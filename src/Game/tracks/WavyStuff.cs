@@ -30,6 +30,10 @@ public sealed class WavyStuff : Component, IFrameUpdate
     public Curve flipCurve = Tuning.FlipCurve;
     public WaveType defaultType;
     public List<WaveType> waveTypes = new();
+    /// <summary>The level's rails.</summary>
+    public readonly List<RailLine> rails = new();
+    // The team-mate last set balancing, so he is let off when someone else has the ball.
+    private PlayerScript? _rider;
     /// <summary>Coins placed by <see cref="MakeCoins"/>, for tests and the look.</summary>
     public readonly List<SceneObject> passCoins = new();
 
@@ -46,7 +50,6 @@ public sealed class WavyStuff : Component, IFrameUpdate
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
         rampPrefab ??= RampArt.Ramp;
-        PlayerScript.RampDetectorHook = FrontDetector.Attach;
         // The surroundings pick the level's floor colour; until then the first one.
         floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
@@ -62,7 +65,42 @@ public sealed class WavyStuff : Component, IFrameUpdate
             onRail = ProbeTag(p + Vector3.UnitZ * 20f, 10f, 20f, out var tag) ? tag == GameTags.Rail
                 : ProbeTag(p, 10f, 20f, out tag) && tag == GameTags.Rail;
         }
+        if (gm != null) Ride(gm);
         framesSinceLastFlip++;
+    }
+
+    // Whoever stands on a rail balances along it.
+    private void Ride(GCM gm)
+    {
+        if (rails.Count == 0) return;
+        var mate = gm.lastOrCurrent;
+        if (_rider != null && _rider != mate && !_rider.IsDestroyed) Balance(_rider, false);
+        _rider = mate;
+        if (mate != null && !mate.IsDestroyed) Balance(mate, !mate.dead && OnRailTop(mate.Transform.Position));
+        foreach (var e in gm.enemies)
+            if (!e.tackled && !e.IsDestroyed) Balance(e, OnRailTop(e.Transform.Position));
+    }
+
+    /// <summary>Sets a character's balancing on or off; the sway keeps its own pace.</summary>
+    public static void Balance(BaseScript c, bool on)
+    {
+        if (c.anim == null || c.anim.GetBool(BalanceFlag) == on) return;
+        c.anim.SetBool(BalanceFlag, on);
+        if (on) c.anim.SetFloat(SwaySpeed, 1f);
+    }
+
+    public const string BalanceFlag = "balance";
+    private const string SwaySpeed = "idleSpeed";
+
+    /// <summary>True when p stands on one of the level's rails (a support's slope or the bar).</summary>
+    public bool OnRailTop(Vector3 p) => RailUnder(p) != null;
+
+    /// <summary>The rail p stands on, if any.</summary>
+    public RailLine? RailUnder(Vector3 p)
+    {
+        foreach (var r in rails)
+            if (!r.IsDestroyed && r.Carries(p)) return r;
+        return null;
     }
 
     private static bool ProbeTag(Vector3 p, float up, float length, out string tag)

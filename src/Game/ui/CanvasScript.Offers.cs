@@ -38,7 +38,7 @@ public sealed partial class CanvasScript
     {
         // The ball's own shop picture, so the card shows what the player will get.
         if (unlockIcon != null) unlockIcon.TextureId = ShopIcons.Item(item);
-        if (unlockTitle != null) unlockTitle.Text = "NEW BALL " + item.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Localization.Say(unlockTitle, "NEW BALL", " " + item.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public IEnumerator PlayProg(SceneObject? card, float start, float end)

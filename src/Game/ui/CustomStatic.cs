@@ -37,6 +37,8 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
             return;
         }
         Instance = this;
+        lindx = Localization.IndexOf(Platform.SystemLanguage);
+        international = lindx != Localization.English;
     }
 
     protected override void OnDestroyed()
@@ -59,9 +61,15 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
     /// <summary>The look of skin i, or the default look for a number outside the table.</summary>
     public CharacterLook LookOf(int skin) => skin >= 0 && skin < skins.Count ? skins[skin].mesh : deepRedTeen;
 
-    /// <summary>Defenders wear the zone's look, or the banana opponents' while skin 18 is worn.</summary>
+    /// <summary>What skin i changes beyond its look; none for a number outside the table.</summary>
+    public SkinTrait Traits(int skin) => skin >= 0 && skin < skins.Count ? skins[skin].traits : SkinTrait.None;
+
+    /// <summary>Skin i's traits from the scene's table, or the built-in table in a scene without one.</summary>
+    public static SkinTrait TraitsOf(int skin) => Instance?.Traits(skin) ?? SkinArt.TraitsOf(skin);
+
+    /// <summary>Defenders wear the zone's look, or the banana opponents' while a skin with that trait is worn.</summary>
     public CharacterLook EnemyLook(int skin, int zone) =>
-        skin == SkinArt.BananaSkin ? bananaEnemySkin : enemyMeshes[Math.Clamp(zone, 0, enemyMeshes.Length - 1)];
+        Traits(skin).HasFlag(SkinTrait.BananaOpponents) ? bananaEnemySkin : enemyMeshes[Math.Clamp(zone, 0, enemyMeshes.Length - 1)];
 
     public void OnLateFrame()
     {
@@ -81,8 +89,8 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
         {
             var c = found[i];
             if (c.smr == null) continue;
-            if (c is PlayerScript) CharacterArt.Dress(c.smr, LookOf(skin), SkinArt.MaterialFor(skin));
-            else if (skin == SkinArt.BananaSkin) CharacterArt.Dress(c.smr, EnemyLook(skin, zone));
+            if (c is PlayerScript) CharacterArt.Dress(c.smr, LookOf(skin), SkinArt.MaterialFor(Traits(skin)));
+            else if (Traits(skin).HasFlag(SkinTrait.BananaOpponents)) CharacterArt.Dress(c.smr, EnemyLook(skin, zone));
         }
         found.Clear();
     }

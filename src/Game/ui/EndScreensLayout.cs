@@ -21,7 +21,7 @@ public static class EndScreensLayout
         var screen = UiKit.Fill(root, "Complete");
         cs.Complete = screen.Owner;
         UiKit.Image(screen, UiArt.Shade.WithAlpha(0.35f), ImageShape.Rect);
-        UiKit.Label(screen, "Title", "COMPLETE!", 136f, UiKit.Top, new Vector2(0f, CompleteTitleY), new Vector2(960f, 160f), UiArt.Primary);
+        UiKit.Label(screen, "Title", "COMPLETE!", 136f, UiKit.Top, new Vector2(0f, CompleteTitleY), new Vector2(960f, 160f), UiArt.Primary).Localized();
         cs.earned = CoinRow(screen, "Earned", EarnedY);
 
         BuildUnlock(screen, cs);
@@ -29,6 +29,7 @@ public static class EndScreensLayout
 
         var next = UiKit.At(screen, "NextButtons", UiKit.Top, new Vector2(0f, NextY), new Vector2(520f, 150f));
         var nextButton = UiKit.Button(next, "Next", "NEXT", UiKit.Center, Vector2.Zero, new Vector2(520f, 150f), UiArt.Secondary, cs.NextRVOffer);
+        nextButton.Localized();
         nextButton.Owner.SetActive(false);
         var alt = UiKit.Node(next, "Spare");
         alt.Owner.SetActive(false);
@@ -68,7 +69,7 @@ public static class EndScreensLayout
         var card = UiKit.Panel(panel, "Card", UiKit.Top, new Vector2(0f, 0f), new Vector2(540f, 390f), UiArt.Card, 40f).Rect()!;
         card.Pivot = UiKit.Top;
         cs.unlockIcon = UiKit.Icon(card, "Ball", ShopIcons.Item(1), UiKit.Top, new Vector2(0f, 125f), 200f);
-        cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 52f, UiKit.Top, new Vector2(0f, 265f), new Vector2(480f, 70f), UiArt.CardText, outline: false);
+        cs.unlockTitle = UiKit.Label(card, "Name", "NEW BALL", 52f, UiKit.Top, new Vector2(0f, 265f), new Vector2(480f, 70f), UiArt.CardText, outline: false).Localized();
 
         var bar = UiKit.Panel(card, "Bar", UiKit.Bottom, new Vector2(-70f, -48f), new Vector2(320f, 52f), UiArt.CardInset, 26f);
         var fill = UiKit.Image(UiKit.Fill(bar.Rect()!, "Fill").Stretch(6f, 6f, 6f, 6f), UiArt.Good, ImageShape.Rounded, 20f);
@@ -82,8 +83,10 @@ public static class EndScreensLayout
 
         // Under the card; the use button takes the multiplier offer's place, which it only shares when that is gone.
         var text = UiKit.Label(panel, "Unlocked", "UNLOCKED!", 90f, UiKit.Top, new Vector2(0f, 450f), new Vector2(760f, 100f), UiArt.Primary);
+        text.Localized();
         text.Owner.SetActive(false);
         var use = UiKit.Button(panel, "Use", "USE IT", UiKit.Top, new Vector2(0f, MultiplierY - UnlockTop), new Vector2(560f, 170f), UiArt.Good, cs.UseUnlockedItem, 80f);
+        use.Localized();
         use.Owner.SetActive(false);
 
         cs.unlocking = panel.Transform;
@@ -98,12 +101,12 @@ public static class EndScreensLayout
         var screen = UiKit.Fill(root, "Fail");
         cs.Fail = screen.Owner;
         UiKit.Image(screen, UiArt.Shade.WithAlpha(0.45f), ImageShape.Rect);
-        UiKit.Label(screen, "Title", "LEVEL FAILED", 130f, UiKit.Top, new Vector2(0f, 560f), new Vector2(980f, 170f), UiArt.Loss);
+        UiKit.Label(screen, "Title", "LEVEL FAILED", 130f, UiKit.Top, new Vector2(0f, 560f), new Vector2(980f, 170f), UiArt.Loss).Localized();
         var kept = CoinRow(screen, "Kept", 760f);
         cs.failEarnedText = kept;
         cs.failEarned = kept.Transform.Parent!.Owner;
         cs.failEarned.SetActive(false);
-        UiKit.Button(screen, "Retry", "RETRY", UiKit.Top, new Vector2(0f, 1400f), new Vector2(620f, 190f), UiArt.Primary, cs.ReloadWithAds, 92f);
+        UiKit.Button(screen, "Retry", "RETRY", UiKit.Top, new Vector2(0f, 1400f), new Vector2(620f, 190f), UiArt.Primary, cs.ReloadWithAds, 92f).Localized();
     }
 
     /// <summary>"+ coins" with a coin: the amount text is returned, its row is its parent.</summary>

@@ -18,7 +18,7 @@ public sealed class GeneralUIScript : Component
     /// <summary>Number of zone looks (icons); the surroundings and defenders follow the same look.</summary>
     public int sprites = UiArt.ZoneLooks;
     public bool once;
-    public float zoneDefScale;
+    public float zoneDefScale; // kept: unread, see docs/architecture.md
     public int currentZone;
     public int sep = 5;
     public int divLvl;

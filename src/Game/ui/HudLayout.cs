@@ -58,6 +58,7 @@ public static class HudLayout
 
         var level = UiKit.Label(root, "LevelText", "LEVEL 1", LevelFont, UiKit.Top, new Vector2(0f, RowY), LevelTextSize);
         cs.levelTexts.Add(level);
+        level.Localized("LEVEL");
         ig.hudParts.Add(counter);
         ig.hudParts.Add(level.Rect()!);
     }
@@ -66,7 +67,7 @@ public static class HudLayout
     {
         var cover = UiKit.Blocker(root, "LoadScreen", UiArt.LoadScreen);
         var r = cover.Owner.GetComponent<UIRect>()!;
-        UiKit.Label(r, "Loading", "LOADING...", 96f, UiKit.Center, Vector2.Zero, new Vector2(800f, 140f));
+        UiKit.Label(r, "Loading", "LOADING...", 96f, UiKit.Center, Vector2.Zero, new Vector2(800f, 140f)).Localized();
         cover.Owner.SetActive(false);
         cs.loadscreen = cover.Owner;
     }

@@ -30,6 +30,9 @@ public static class InGameLayout
         into.Add(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
     }
 
+    /// <summary>How far the hint's finger slides either side of the middle, canvas units: a swipe's width.</summary>
+    public const float DragSwing = 240f;
+
     public static void Build(UIRect root, CanvasScript cs, InGameScript ig)
     {
         var screen = UiKit.Fill(root, "InGame");
@@ -44,8 +47,9 @@ public static class InGameLayout
         ig.hudParts.Add(bar.Rect()!);
 
         var hint = UiKit.Node(screen, "Pointer").Place(UiKit.Bottom, new Vector2(0f, -260f), new Vector2(900f, 300f));
-        UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<UiPulse>().amount = 0.12f;
-        UiKit.Label(hint, "Text", "HOLD TO RUN\nLET GO TO THROW", 60f, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(880f, 150f));
+        var drag = UiKit.Hand(hint, "Hand", UiKit.Top, new Vector2(0f, 70f), 140f).Owner.AddComponent<XDragInstruct>();
+        (drag.left, drag.right) = (-DragSwing, DragSwing);
+        UiKit.Label(hint, "Text", "HOLD TO RUN\nLET GO TO THROW", 60f, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(880f, 150f)).Localized();
         cs.inGamePointer = hint.Owner;
 
         var words = UiKit.Fill(screen, "Words");
@@ -65,7 +69,7 @@ public static class InGameLayout
     private static void BuildRevive(UIRect screen, CanvasScript cs, InGameScript ig)
     {
         var panel = UiKit.Blocker(screen, "Revive", UiArt.Shade).Rect()!;
-        UiKit.Label(panel, "Title", "KEEP GOING?", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 430f), new Vector2(960f, 160f));
+        UiKit.Label(panel, "Title", "KEEP GOING?", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 430f), new Vector2(960f, 160f)).Localized();
 
         var ring = UiKit.At(panel, "Ring", UiKit.Center, new Vector2(0f, -150f), new Vector2(440f, 440f));
         var back = UiKit.Image(ring, Rgba.White.WithAlpha(0.18f), ImageShape.Ring);
@@ -79,9 +83,11 @@ public static class InGameLayout
         var revive = UiKit.Button(panel, "ReviveButton", "    REVIVE", UiKit.Center, new Vector2(0f, 300f), new Vector2(640f, 190f), UiArt.Good, ig.ShowRV, 84f);
         UiKit.Icon(revive.Rect!, "Play", UiIcons.Play, new Vector2(0f, 0.5f), new Vector2(120f, -6f), 84f);
         ig.reviveButton = revive.Transform;
-        UiKit.Label(panel, "Note", "a short sponsor break", 46f, UiKit.Center, new Vector2(0f, 440f), new Vector2(800f, 70f), Rgba.White.WithAlpha(0.85f));
+        revive.Localized();
+        UiKit.Label(panel, "Note", "a short sponsor break", 46f, UiKit.Center, new Vector2(0f, 440f), new Vector2(800f, 70f), Rgba.White.WithAlpha(0.85f)).Localized();
 
         var retry = UiKit.Button(panel, "NoThanks", "NO THANKS", UiKit.Center, new Vector2(0f, 620f), new Vector2(460f, 130f), UiArt.Pill, cs.NoThanksRevive, 56f);
+        retry.Localized();
         retry.Owner.SetActive(false);
         ig.retryButton = retry.Owner;
 

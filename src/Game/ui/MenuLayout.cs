@@ -6,15 +6,25 @@ namespace Gridiron.Game;
 /// <summary>The menu: tap anywhere to play; the settings button top left.</summary>
 public static class MenuLayout
 {
+    // The call to play breathes by 4% each way over 60 frames; the finger under it draws a wide,
+    // flat figure eight, the hold-and-swipe of play, clear of the text above it.
+    public const float TapPulse = 0.04f;
+    public const int TapPulseStep = 6;
+    public const float FingerEightWidth = 170f, FingerEightHeight = 45f;
+
     public static void Build(UIRect root, CanvasScript cs)
     {
         var menu = UiKit.Fill(root, "Menu");
         cs.Menu = menu.Owner;
 
         var tap = UiKit.Label(menu, "TapToPlay", "TAP TO PLAY", 104f, UiKit.Bottom, new Vector2(0f, -470f), new Vector2(900f, 150f));
-        tap.Owner.AddComponent<UiPulse>();
-        var hand = UiKit.Hand(menu, "Hand", UiKit.Bottom, new Vector2(0f, -300f), 150f);
-        hand.Owner.AddComponent<UiPulse>().amount = 0.12f;
+        tap.Localized();
+        var pulse = tap.Owner.AddComponent<ShifterScript>();
+        (pulse.ab, pulse.angleSpeed) = (new[] { 1f - TapPulse, 1f + TapPulse }, TapPulseStep);
+        var hand = UiKit.Hand(menu, "Hand", UiKit.Bottom, new Vector2(0f, -280f), 150f);
+        hand.Owner.AddComponent<TapTapScript>();
+        var path = hand.Owner.AddComponent<FingerPath>();
+        (path.xLength, path.yLength) = (FingerEightWidth, FingerEightHeight);
 
         var settings = UiKit.At(menu, "SettingsButton", UiKit.TopLeft, new Vector2(36f, 44f), new Vector2(130f, 130f), UiKit.TopLeft);
         UiKit.Image(settings, UiArt.Pill, ImageShape.Circle);

@@ -12,14 +12,6 @@ public sealed class PausePanel : Component
 {
     public const int SortOrder = 1000;
 
-    // English, then Simplified Chinese, Japanese and Traditional Chinese (the language index order).
-    private static readonly string[] Title = { "PAUSED", "已暂停", "一時停止", "已暫停" };
-    private static readonly string[] Resume = { "RESUME", "继续", "再開", "繼續" };
-    private static readonly string[] SoundOn = { "SOUND: ON", "声音：开", "サウンド：オン", "聲音：開" };
-    private static readonly string[] SoundOff = { "SOUND: OFF", "声音：关", "サウンド：オフ", "聲音：關" };
-    private static readonly string[] Quit = { "QUIT", "退出", "終了", "退出" };
-    private static readonly string[] Hint = { "TAP ANYWHERE TO RESUME", "点击任意处继续", "タップで再開", "點擊任意處繼續" };
-
     public static PausePanel? Instance;
 
     static PausePanel() => Scenes.RegisterStaticReset(() => Instance = null);
@@ -62,12 +54,11 @@ public sealed class PausePanel : Component
 
     private void Refresh()
     {
-        int lang = Math.Clamp(CustomStatic.Instance?.lindx ?? 0, 0, Title.Length - 1);
-        if (title != null) title.Text = Title[lang];
-        if (resume != null) resume.Text = Resume[lang];
-        if (sound != null) sound.Text = SaveKeys.Sound.Get() == 1 ? SoundOn[lang] : SoundOff[lang];
-        if (quit != null) quit.Text = Quit[lang];
-        if (hint != null) hint.Text = Hint[lang];
+        Localization.Say(title, "PAUSED");
+        Localization.Say(resume, "RESUME");
+        Localization.Say(sound, SaveKeys.Sound.Get() == 1 ? "SOUND: ON" : "SOUND: OFF");
+        Localization.Say(quit, "QUIT");
+        Localization.Say(hint, "TAP ANYWHERE TO RESUME");
     }
 }
 
@@ -81,16 +72,17 @@ public static class PauseLayout
 
         var shade = UiKit.Blocker(canvas.Rect, "Pause", UiArt.Shade).Rect()!;
         shade.Owner.AddComponent<UIButton>().OnClick += PausePanel.Close;
-        var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(820f, 980f), UiArt.Card, 48f).Rect()!;
-        pause.title = UiKit.Label(card, "Title", "PAUSED", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 130f), new Vector2(700f, 150f), UiArt.CardText, outline: false);
+        var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(820f, 1120f), UiArt.Card, 48f).Rect()!;
+        pause.title = UiKit.Label(card, "Title", "PAUSED", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 170f), new Vector2(700f, 150f), UiArt.CardText, outline: false).Localized();
         pause.resume = Label(UiKit.Button(card, "Resume", "RESUME", UiKit.Center, new Vector2(0f, -90f), new Vector2(640f, 190f), UiArt.Primary, PausePanel.Close, 84f));
         pause.sound = Label(UiKit.Button(card, "Sound", "SOUND: ON", UiKit.Center, new Vector2(0f, 130f), new Vector2(640f, 160f), UiArt.Secondary, PausePanel.ToggleSound, 64f));
         pause.quit = Label(UiKit.Button(card, "Quit", "QUIT", UiKit.Center, new Vector2(0f, 330f), new Vector2(640f, 160f), UiArt.Loss, Platform.RequestQuit, 64f));
-        pause.hint = UiKit.Label(shade, "Hint", "TAP ANYWHERE TO RESUME", 56f, UiKit.Center, new Vector2(0f, 640f), new Vector2(900f, 90f));
+        // On the card: under the shade, a screen's own hints show through and muddle it.
+        pause.hint = UiKit.Label(card, "Hint", "TAP ANYWHERE TO RESUME", 44f, UiKit.Center, new Vector2(0f, 480f), new Vector2(740f, 80f), UiArt.CardText.WithAlpha(0.7f), outline: false).Localized();
 
         shade.Owner.SetActive(false);
         pause.panel = shade.Owner;
     }
 
-    private static UIText? Label(UIButton b) => b.GetComponentInChildren<UIText>(includeInactive: true);
+    private static UIText? Label(UIButton b) => b.GetComponentInChildren<UIText>(includeInactive: true)?.Localized();
 }

@@ -20,7 +20,7 @@ public static class PowerLayout
         // 0: coin-price mark, 1: the texts, 2: video mark.
         UiKit.Coin(r, "CoinMark", UiKit.Bottom, new Vector2(-70f, -62f), 64f);
         var texts = UiKit.Fill(r, "Texts");
-        UiKit.Label(texts, "Title", "POWER", 48f, UiKit.Top, new Vector2(-40f, 40f), new Vector2(200f, 60f));
+        UiKit.Label(texts, "Title", "POWER", 48f, UiKit.Top, new Vector2(-40f, 40f), new Vector2(200f, 60f)).Localized();
         power.textPowerLevel = UiKit.Label(texts, "Level", "1", 60f, UiKit.Top, new Vector2(100f, 40f), new Vector2(90f, 66f));
         power.textPowerPrice = UiKit.Label(texts, "Price", "100", 62f, UiKit.Bottom, new Vector2(40f, -62f), new Vector2(180f, 74f));
         UiKit.Icon(r, "VideoMark", ShopIcons.Video, UiKit.Bottom, new Vector2(-80f, -62f), 70f);

@@ -29,7 +29,7 @@ public sealed class IncrementalScript : Component, IFrameUpdate
 
     public int PowerLevel
     {
-        get => SaveKeys.Power.Get();
+        get => Math.Clamp(SaveKeys.Power.Get(), 0, maxLevel);
         set
         {
             int v = Math.Clamp(value, 0, maxLevel);
@@ -43,7 +43,7 @@ public sealed class IncrementalScript : Component, IFrameUpdate
             }
             else
             {
-                if (textPowerPrice != null) textPowerPrice.Text = "MAX";
+                Localization.Say(textPowerPrice, "MAX");
                 powerBtnState = 3;
             }
             if (upgradePowerBtn == null) return;

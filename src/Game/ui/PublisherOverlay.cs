@@ -10,7 +10,7 @@ namespace Gridiron.Game;
 public sealed class PublisherOverlay : Component, IFrameUpdate
 {
     public SceneObject? breakCard, privacyCard;
-    public UIText? breakSeconds, privacyBody;
+    public UIText? breakSeconds, privacyBody, privacyPath;
     public UIImage? breakRing;
 
     private const float CloseSize = 130f, CloseInset = 30f;
@@ -24,9 +24,9 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         var shade = UiKit.Blocker(root, "SponsorBreak", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(900f, 1100f), UiArt.Card, 48f).Rect()!;
         // Everything sits below the close button's row, so nothing runs under it.
-        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 240f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
+        UiKit.Label(card, "Title", "SPONSOR BREAK", 88f, UiKit.Top, new Vector2(0f, 240f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
         UiKit.Label(card, "Body", "A few seconds' pause, sponsored\nby the game itself.\nNo adverts, nothing sent anywhere.", 46f,
-            UiKit.Top, new Vector2(0f, 420f), new Vector2(800f, 190f), UiArt.CardText, outline: false);
+            UiKit.Top, new Vector2(0f, 420f), new Vector2(800f, 190f), UiArt.CardText, outline: false).Localized();
         var ring = UiKit.At(card, "Ring", UiKit.Top, new Vector2(0f, 710f), new Vector2(300f, 300f));
         UiKit.Image(ring, UiArt.CardInset, ImageShape.Ring).RingThickness = 30f;
         var front = UiKit.Image(UiKit.Fill(ring, "Fill"), UiArt.Secondary, ImageShape.Ring);
@@ -34,7 +34,7 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         front.FillMethod = FillMethod.Radial360;
         overlay.breakRing = front;
         overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
-        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false);
+        UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false).Localized();
         // Top left of the card: no button of any screen under a break sits there, so a tap meant
         // for RETRY, TAP TO PLAY or the offers never ends a break early.
         var close = UiKit.Button(card, "Close", "", UiKit.TopLeft, new Vector2(CloseInset, CloseInset), new Vector2(CloseSize, CloseSize), UiArt.Pill, CloseBreak);
@@ -45,11 +45,25 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
 
         var pshade = UiKit.Blocker(root, "Privacy", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var pcard = UiKit.Panel(pshade, "Card", UiKit.Center, Vector2.Zero, new Vector2(940f, 1000f), UiArt.Card, 48f).Rect()!;
-        UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false);
-        overlay.privacyBody = UiKit.Label(pcard, "Body", "", 40f, UiKit.Center, new Vector2(0f, -20f), new Vector2(860f, 560f), UiArt.CardText, outline: false);
-        UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f);
+        UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
+        overlay.privacyBody = UiKit.Label(pcard, "Body", DesktopPublisher.PrivacyText, 40f, UiKit.Top, new Vector2(0f, 420f), new Vector2(860f, 380f), UiArt.CardText, outline: false).Localized();
+        // The path shrinks on its own: a long home folder must not shrink the sentences with it.
+        overlay.privacyPath = UiKit.Label(pcard, "Path", "", 36f, UiKit.Top, new Vector2(0f, 700f), new Vector2(860f, 120f), UiArt.CardText, outline: false);
+        UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f).Localized();
         pshade.Owner.SetActive(false);
         overlay.privacyCard = pshade.Owner;
+    }
+
+    /// <summary>A long path broken at the folder nearest its middle, so it stays readable on a small window.</summary>
+    public static string TwoLines(string path)
+    {
+        const int Long = 40;
+        if (path.Length <= Long) return path;
+        int mid = path.Length / 2, best = -1;
+        for (var i = 1; i < path.Length - 1; i++)
+            if (path[i] == '/' || path[i] == '\\')
+                if (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid)) best = i;
+        return best < 0 ? path : path[..best] + "\n" + path[best..];
     }
 
     private static DesktopPublisher? Desktop => Platform.Publisher as DesktopPublisher;
@@ -68,8 +82,8 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
             if (breakRing != null) breakRing.FillAmount = (float)pub.BreakFramesLeft / DesktopPublisher.BreakFrames;
         }
         bool showPrivacy = pub is { PrivacyShowing: true };
-        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyBody != null)
-            privacyBody.Text = DesktopPublisher.PrivacyText + "\n\n" + pub!.EventLogPath;
+        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyPath != null)
+            privacyPath.Text = TwoLines(pub!.EventLogPath);
         privacyCard?.SetActive(showPrivacy);
     }
 }

@@ -10,13 +10,6 @@ public static class ReviveFlow
     public const float ClearRadius = 100f;
 
     private static readonly List<EnemyScript> Near = new();
-    private static readonly Action<EnemyScript> RemoveDefault = RemoveDefender;
-    private static readonly Action<EnemyScript> WakeDefault = e => e.handler.enabled = true;
-
-    /// <summary>How a defender leaves and how a far one resumes; the defenders' code plugs in its own.</summary>
-    public static Action<EnemyScript> Remove { get; set; } = RemoveDefault;
-    public static Action<EnemyScript> Wake { get; set; } = WakeDefault;
-
     static ReviveFlow() => Scenes.RegisterStaticReset(() => Near.Clear());
 
     /// <summary>
@@ -30,9 +23,9 @@ public static class ReviveFlow
         {
             var e = enemies[i];
             if (Vector3.Distance(e.Transform.Position, at) < ClearRadius) Near.Add(e);
-            else Wake(e);
+            else e.handler.enabled = true;
         }
-        for (var i = 0; i < Near.Count; i++) Remove(Near[i]);
+        for (var i = 0; i < Near.Count; i++) Near[i].Die(false);
         Near.Clear();
     }
 
@@ -72,10 +65,5 @@ public static class ReviveFlow
         GCM.Over = false;
         if (p.cone is { ChildCount: > 0 } cone) cone.GetChild(0).Owner.SetActive(true);
         p.ResetConePos();
-    }
-
-    private static void RemoveDefender(EnemyScript e)
-    {
-        e.Die(false);
     }
 }

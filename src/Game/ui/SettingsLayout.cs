@@ -10,7 +10,7 @@ public static class SettingsLayout
     {
         var overlay = UiKit.Blocker(root, "SettingsParent", UiArt.Shade).Rect()!;
         var card = UiKit.Panel(overlay, "Card", UiKit.Center, Vector2.Zero, new Vector2(880f, 1080f), UiArt.Card, 48f).Rect()!;
-        UiKit.Label(card, "Title", "SETTINGS", 96f, UiKit.Top, new Vector2(0f, 110f), new Vector2(600f, 130f), UiArt.CardText, outline: false);
+        UiKit.Label(card, "Title", "SETTINGS", 96f, UiKit.Top, new Vector2(0f, 110f), new Vector2(600f, 130f), UiArt.CardText, outline: false).Localized();
         var close = UiKit.Button(card, "Close", "", UiKit.TopRight, new Vector2(-30f, 30f), new Vector2(130f, 130f), UiArt.Loss, () => cs.OpenSettings(false));
         close.Rect!.Pivot = UiKit.TopRight;
         UiKit.Icon(close.Rect!, "X", UiIcons.Close, UiKit.Center, new Vector2(0f, -6f), 70f);
@@ -20,6 +20,7 @@ public static class SettingsLayout
         cs.soundOff = Toggle(content, "Sound", 480f, () => cs.GetSetSound(true));
         cs.valueOff = Toggle(content, "Value", 670f, () => cs.GetSetValue(true));
         var privacy = UiKit.Button(content, "Privacy", "PRIVACY", UiKit.Bottom, new Vector2(0f, -130f), new Vector2(560f, 150f), UiArt.Secondary, cs.OpenPrivacyPolicy, 64f);
+        privacy.Localized();
         privacy.Owner.SetActive(false);
         cs.privacyButton = privacy.Owner;
 
@@ -35,6 +36,7 @@ public static class SettingsLayout
         row.Owner.AddComponent<UIButton>().OnClick += onClick;
         var label = UiKit.Label(row, "Name", name, 68f, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(400f, 100f), UiArt.CardText, outline: false);
         label.AlignH = TextAlignH.Left;
+        label.Localized();
         label.Rect()!.Pivot = new Vector2(0f, 0.5f);
 
         var sw = UiKit.At(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(220f, 112f), new Vector2(1f, 0.5f));

@@ -49,7 +49,7 @@ public static class ShopLayout
     }
 
     private static void Title(UIRect page, string text) =>
-        UiKit.Label(page, "Title", text, UiArt.TitleFont * 0.8f, UiKit.Top, new Vector2(0f, 110f), new Vector2(560f, 130f));
+        UiKit.Label(page, "Title", text, UiArt.TitleFont * 0.8f, UiKit.Top, new Vector2(0f, 110f), new Vector2(560f, 130f)).Localized();
 
     private static void BuildSkinsPage(UIRect page, ShopScript shop)
     {
@@ -89,7 +89,8 @@ public static class ShopLayout
         var unlock = UiKit.Button(page, "RandomUnlock", "UNLOCK RANDOM", UiKit.Bottom, new Vector2(-240f, -70f), new Vector2(540f, 180f),
             UiArt.Primary, shop.RandomUnlock, 50f);
         unlock.Rect!.Pivot = UiKit.Bottom;
-        unlock.Transform.GetChild(0).Owner.GetComponent<UIRect>()!.Stretch(20f, 14f, 20f, 90f);
+        unlock.Localized();
+        UiKit.ButtonLabel(unlock).Stretch(20f, 14f, 20f, 90f);
         UiKit.Image(UiKit.Fill(unlock.Rect!, "Cover"), UiArt.Shade.WithAlpha(0.55f), ImageShape.Rounded, UiArt.Radius * 1.5f);
         UiKit.Coin(unlock.Rect!, "Coin", UiKit.Bottom, new Vector2(-76f, -56f), 64f);
         // Left-aligned from just right of the coin, so a longer price grows away from it.
@@ -100,7 +101,7 @@ public static class ShopLayout
         var gold = UiKit.Button(page, "EarnGold", "", UiKit.Bottom, new Vector2(290f, -70f), new Vector2(420f, 180f),
             UiArt.Secondary, shop.ShowGoldRV, 64f);
         gold.Rect!.Pivot = UiKit.Bottom;
-        var content = gold.Transform.GetChild(0).Owner.GetComponent<UIRect>()!;
+        var content = UiKit.ButtonLabel(gold);
         UiKit.Icon(content, "Video", ShopIcons.Video, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 90f);
         UiKit.Coin(content, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), 60f);
         UiKit.Label(content, "Reward", "+" + ShopScript.GoldReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f,
@@ -127,7 +128,7 @@ public static class ShopLayout
             r.Owner.AddComponent<ShopSlot>();
             SelectedMark(r);
             var cover = UiKit.Image(UiKit.Fill(r, "Lock"), ItemLockCover, ImageShape.Rounded, ItemCell * CardCorner).Rect()!;
-            UiKit.Label(cover, "Level", "LVL. 1", 58f, UiKit.Bottom, new Vector2(0f, -56f), new Vector2(250f, 80f));
+            UiKit.Label(cover, "Level", "LVL. 1", 58f, UiKit.Bottom, new Vector2(0f, -56f), new Vector2(250f, 80f)).Localized("LVL.");
             UiKit.Icon(cover, "Padlock", ShopIcons.Padlock, UiKit.Center, new Vector2(0f, -30f), 100f, Rgba.White.WithAlpha(0.85f));
         }
         shop.scrollRect = scroll;

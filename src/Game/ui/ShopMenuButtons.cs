@@ -20,7 +20,7 @@ public static class ShopMenuButtons
         var r = UiKit.At(menu, name, UiKit.TopRight, new Vector2(-36f, y), new Vector2(Size), UiKit.TopRight);
         UiKit.Image(r, Rgba.White, ImageShape.Texture).TextureId = icon;
         r.Owner.AddComponent<UIButton>().OnClick += () => cs.OpenShop(page);
-        UiKit.Label(r, "Label", label, 46f, UiKit.Bottom, new Vector2(0f, 20f), new Vector2(Size + 40f, 60f));
+        UiKit.Label(r, "Label", label, 46f, UiKit.Bottom, new Vector2(0f, 20f), new Vector2(Size + 40f, 60f)).Localized();
         cs.menuButtons.Add(r);
     }
 }

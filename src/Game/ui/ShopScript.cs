@@ -37,6 +37,10 @@ public sealed class ShopScript : Component, IFrameUpdate
     /// <summary>The page tabs; child 0 of each shows while it is not the current page.</summary>
     public UIButton[] skinBtns = Array.Empty<UIButton>();
     public SceneObject? obeseModel;
+    /// <summary>The shop's localised texts (collected from its marked labels at the first frame) and the font per language.</summary>
+    public List<LocalizationText> texts = new();
+    public TextFont?[] fonts = Localization.Fonts();
+    public TextFont? defaultFont;
 
     private Action<bool>? goldDone;
 
@@ -58,6 +62,9 @@ public sealed class ShopScript : Component, IFrameUpdate
     {
         // The same table set-up as a level's, so skin numbers show the same looks in both scenes.
         CustomStatic.Instance?.SetSkin();
+        LocalizationText.Collect(Scene, texts);
+        int l = Localization.Current;
+        Localization.Apply(texts, Localization.FontFor(fonts, defaultFont, l), l);
         if (openSkin)
         {
             int sel = SaveKeys.SelectedSkin.Get();
@@ -127,12 +134,13 @@ public sealed class ShopScript : Component, IFrameUpdate
             earnGoldButton.Transform.GetChild(1).Owner.SetActive(!video);
         }
 
-        bool heavy = selected == SkinArt.HeavySkin;
+        var traits = CustomStatic.TraitsOf(selected);
+        bool heavy = traits.HasFlag(SkinTrait.Heavy);
         obeseModel?.SetActive(heavy);
         skinModel?.Owner.SetActive(!heavy);
         if (smr != null && CustomStatic.Instance is { } cs)
-            CharacterArt.Dress(smr, cs.LookOf(selected), selected == SkinArt.BallerSkin ? ballerMat : lowpolyColorsMat);
-        futbolHelmet?.SetActive(selected == SkinArt.HelmetSkin);
+            CharacterArt.Dress(smr, cs.LookOf(selected), traits.HasFlag(SkinTrait.Baller) ? ballerMat : lowpolyColorsMat);
+        futbolHelmet?.SetActive(traits.HasFlag(SkinTrait.Helmet));
         balance?.SetNumber(GCM.coinBalance);
     }
 
@@ -253,7 +261,7 @@ public sealed class ShopScript : Component, IFrameUpdate
             var lockMark = t.GetChild(1);
             lockMark.Owner.SetActive(i > k);
             if (i > k && lockMark.ChildCount > 0 && lockMark.GetChild(0).Owner.GetComponent<UIText>() is { } text)
-                text.Text = "LVL. " + UnlockLevel(i, u, GCM.cl).ToString(CultureInfo.InvariantCulture);
+                Localization.Say(text, "LVL.", " " + UnlockLevel(i, u, GCM.cl).ToString(CultureInfo.InvariantCulture));
             Slot(button).handler = k >= i ? () => ChooseItem(button) : null;
         }
         for (var i = 0; i < count; i++) itemsModel!.GetChild(i).Owner.SetActive(i == selected);

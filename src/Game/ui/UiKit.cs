@@ -60,7 +60,9 @@ public static class UiKit
     public static UIText Label(UIRect parent, string name, string text, float size, Vector2 anchor, Vector2 pos, Vector2 box, Rgba? color = null, bool outline = true) =>
         Text(At(parent, name, anchor, pos, box), text, size, color, outline);
 
-    /// <summary>A raised rounded button with a bold label; the label's rectangle is the button's child 0.</summary>
+    private const string ButtonLabelName = "Label";
+
+    /// <summary>A raised rounded button with a bold label (see <see cref="ButtonLabel"/>).</summary>
     public static UIButton Button(UIRect parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Rgba color, Action onClick, float fontSize = UiArt.ButtonFont)
     {
         var r = At(parent, name, anchor, pos, size);
@@ -68,9 +70,12 @@ public static class UiKit
         img.LowerEdge = UiArt.LowerEdge;
         var b = r.Owner.AddComponent<UIButton>();
         b.OnClick += onClick;
-        Text(Fill(r, "Label").Stretch(20f, 0f, 20f, UiArt.LowerEdge), label, fontSize);
+        Text(Fill(r, ButtonLabelName).Stretch(20f, 0f, 20f, UiArt.LowerEdge), label, fontSize);
         return b;
     }
+
+    /// <summary>The label's rectangle of a button made by <see cref="Button"/>.</summary>
+    public static UIRect ButtonLabel(UIButton b) => b.Transform.Find(ButtonLabelName)!.Owner.GetComponent<UIRect>()!;
 
     /// <summary>A coin: a gold disc with a lighter rim.</summary>
     public static UIRect Coin(UIRect parent, string name, Vector2 anchor, Vector2 pos, float size)

@@ -13,10 +13,12 @@ public static class UiScene
         var ig = o.AddComponent<InGameScript>();
         var zone = o.AddComponent<GeneralUIScript>();
         o.AddComponent<CustomStatic>();
+        var loc = o.AddComponent<LocalizationManager>();
 
         var root = canvas.Rect;
         // Draw order: the screens, then what stays on top of them, then the overlays.
         MenuLayout.Build(root, cs);
+        loc.logo = MenuLogo.Build(cs.Menu!.GetComponent<UIRect>()!);
         InGameLayout.Build(root, cs, ig);
         EndScreensLayout.Build(root, cs);
         HudLayout.Build(root, cs, ig);

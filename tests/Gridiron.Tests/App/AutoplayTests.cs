@@ -93,7 +93,7 @@ public sealed class AutoplayScreenTests : IDisposable
         Assert.True(PlayUntil(() => GCM.Playing, 120));
 
         BallScript.Instance!.GameOver();
-        Assert.True(InGameScriptShowsRevive());
+        Assert.True(PlayUntil(InGameScriptShowsRevive, LossMoment.Frames + 5));
         Assert.True(PlayUntil(() => _pub.BreakShowing, 120));
         // Never closes the card: the break runs to the end and play goes on.
         Assert.True(PlayUntil(() => GCM.Playing, DesktopPublisher.BreakFrames + 30));
@@ -114,7 +114,7 @@ public sealed class AutoplayScreenTests : IDisposable
         Assert.True(PlayUntil(() => GCM.Playing, 120));
         int loads = Scenes.LoadCount;
         BallScript.Instance!.GameOver();
-        Assert.True(GamePhase.Fail);
+        Assert.True(PlayUntil(() => GamePhase.Fail, LossMoment.Frames + 5));
         Assert.True(PlayUntil(() => Scenes.LoadCount > loads, 200));
         Assert.Equal(4, GCM.cl);
     }
@@ -122,6 +122,7 @@ public sealed class AutoplayScreenTests : IDisposable
     private static bool InGameScriptShowsRevive() => InGameScript.Instance!.reviveT!.ActiveSelf;
 }
 
+[Trait("Category", "Play")]
 public sealed class AutoplayRunTests : IDisposable
 {
     public void Dispose() => Scenes.Unload();
@@ -140,6 +141,21 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(1, level.GetProperty("level").GetInt32());
         Assert.True(level.GetProperty("catches").GetInt32() >= 2);
         Assert.True(level.GetProperty("coinsAwarded").GetInt32() > 0);
+    }
+
+    [Fact]
+    public void The_built_in_player_rides_a_rail_over_its_coins_and_the_report_counts_it()
+    {
+        var stdout = new StringWriter();
+        int code = Gridiron.App.Launcher.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "1", "--seed", "2", "--report", "-" }, stdout, new StringWriter());
+        Assert.Equal(0, code);
+        var r = System.Text.Json.JsonDocument.Parse(stdout.ToString()).RootElement;
+        var level = Assert.Single(r.GetProperty("levels").EnumerateArray());
+        Assert.Equal(1, level.GetProperty("rails").GetInt32());
+        Assert.InRange(level.GetProperty("railFrames").GetInt32(), 60, 600);
+        Assert.Equal(5, level.GetProperty("railCoins").GetInt32());
+        Assert.Equal(1, r.GetProperty("railLevels").GetInt32());
+        Assert.Equal(level.GetProperty("railFrames").GetInt32(), r.GetProperty("railFrames").GetInt32());
     }
 }
 

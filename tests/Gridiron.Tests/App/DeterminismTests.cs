@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Gridiron.Tests.App;
 
+[Trait("Category", "Play")]
 public sealed class DeterminismTests : IDisposable
 {
     public void Dispose() => Scenes.Unload();

@@ -184,6 +184,7 @@ public sealed class HumanPlayerTests : IDisposable
         return JsonDocument.Parse(stdout.ToString()).RootElement;
     }
 
+    [Trait("Category", "Play")]
     [Fact]
     public void It_wins_level_one_and_the_same_seed_plays_the_same_game_with_the_receivers_in_view()
     {

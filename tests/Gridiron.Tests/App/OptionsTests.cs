@@ -45,7 +45,10 @@ public sealed class OptionsTests
     [InlineData("--report", "--headless")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--shots-at-release", "shots")]
     [InlineData("--levels", "0")]
+    [InlineData("--antialias", "fxaa")]
+    [InlineData("--headless", "--frame-stats")]
     [InlineData("--replay", "a.grr", "--autoplay")]
     [InlineData("--replay", "a.grr", "--record", "b.grr")]
     [InlineData("--replay", "a.grr", "--seed", "3")]
@@ -59,6 +62,40 @@ public sealed class OptionsTests
         Assert.StartsWith("GridironRelay: ", lines[0]);
         Assert.StartsWith("usage:", lines[1]);
         Assert.Equal("", stdout.ToString());
+    }
+
+    public static TheoryData<string, string, string> BadOutputs => new()
+    {
+        // option, path (FILE is a regular file, DIR a folder), what the line says
+        { "--report", "FILE/r.json", "is not a folder" },
+        { "--report", "DIR", "it is a folder" },
+        { "--report", "DIR/", "names a folder" },
+        { "--record", "FILE/sub/run.grr", "is not a folder" },
+        { "--record", "DIR", "it is a folder" },
+        { "--screenshot", "FILE/shot.png", "is not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOutputs))]
+    public void An_output_path_that_cannot_be_written_is_refused_before_the_run(string option, string path, string says)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gridiron-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "FILE"), "x");
+            path = path.Replace("FILE", Path.Combine(dir, "FILE")).Replace("DIR", dir);
+            var args = option == "--screenshot" ? new[] { option, path, "--frames", "1" } : new[] { "--headless", "--autoplay", option, path };
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(2, Launcher.Run(args, stdout, stderr));
+            var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith($"GridironRelay: cannot write {option} {path}: ", line);
+            Assert.Contains(says, line);
+            Assert.Equal("", stdout.ToString());
+            Assert.Equal(new[] { "FILE" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

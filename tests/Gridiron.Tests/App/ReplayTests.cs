@@ -86,12 +86,91 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(says, lines[0]);
     }
 
-    [Fact]
-    public void A_missing_replay_file_is_refused_too()
+    /// <summary>A recording's bytes with its frame count and runs as given, under a valid checksum.</summary>
+    private static byte[] Forged(int frames, params int[] runs)
     {
-        var r = Run("--headless", "--replay", Path.Combine(_dir, "none.grr"));
+        var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write("GRREPLAY"u8);
+            w.Write(Recording.FormatVersion);
+            w.Write(GameVersion.Text);
+            w.Write(1); w.Write(1); w.Write(540); w.Write(960); w.Write(false);
+            w.Write((byte)0);
+            w.Write(0);
+            w.Write(frames);
+            foreach (var run in runs)
+            {
+                w.Write7BitEncodedInt(run);
+                w.Write((byte)1); w.Write((byte)0); w.Write(1f); w.Write(2f);
+            }
+        }
+        var body = ms.ToArray();
+        return [.. body, .. BitConverter.GetBytes(Recording.Checksum(body))];
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        // what is at the path, what the line says
+        { "missing", "no such file" },
+        { "/dev/zero", "not a regular file" },
+        { "folder", "not a regular file" },
+        { "over the size limit", "larger than" },
+        { "more frames claimed than held", "damaged" },
+        { "fewer frames claimed than held", "damaged" },
+        { "a day and more of frames", "bad frame count" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_replay_that_is_not_a_recording_is_refused_with_one_line_and_status_2(string what, string says)
+    {
+        string file = what == "/dev/zero" ? what : Path.Combine(_dir, "x.grr");
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(file); break;
+            case "over the size limit":
+                using (var fs = File.Create(file)) fs.SetLength(Recording.MaxFileBytes + 1L);
+                break;
+            case "more frames claimed than held": File.WriteAllBytes(file, Forged(11, 5, 5)); break;
+            case "fewer frames claimed than held": File.WriteAllBytes(file, Forged(9, 5, 5)); break;
+            case "a day and more of frames": File.WriteAllBytes(file, Forged(Recording.MaxFrames + 1, Recording.MaxFrames + 1)); break;
+        }
+        var r = Run("--headless", "--replay", file);
         Assert.Equal(2, r.code);
-        Assert.StartsWith("GridironRelay: cannot replay ", r.stderr);
+        Assert.Equal("", r.stdout);
+        var line = Assert.Single(r.stderr.TrimEnd().Split('\n'));
+        Assert.StartsWith($"GridironRelay: cannot replay {file}: ", line);
+        Assert.Contains(says, line);
+    }
+
+    [Fact]
+    public void A_long_idle_recording_is_read_as_its_runs_not_its_frames()
+    {
+        var rec = Recording.FromBytes(Forged(Recording.MaxFrames, Recording.MaxFrames - 1, 1), GameVersion.Text);
+        Assert.Equal(Recording.MaxFrames, rec.Samples.Count);
+        Assert.Equal(1, rec.Samples.RunCount);
+        Assert.True(rec.Samples[Recording.MaxFrames - 1].Down);
+        Assert.Equal(rec.Samples[0], rec.Samples[Recording.MaxFrames / 2]);
+    }
+
+    [Fact]
+    public async Task Without_a_display_a_recorded_demo_prints_no_state_and_writes_no_recording()
+    {
+        string file = Path.Combine(_dir, "demo.grr");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "GridironRelay.dll"), "--autoplay", "--record", file, "--frames", "5" })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Equal(Gridiron.App.Window.WindowHost.NoDisplayMessage, err.Trim());
+        Assert.Equal("", await stdout);
+        Assert.False(File.Exists(file));
     }
 
     private static byte[] Flip(byte[] b, int at)

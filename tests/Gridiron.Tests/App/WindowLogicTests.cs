@@ -81,16 +81,14 @@ public sealed class WindowLogicTests
         Assert.Equal(At + Vector2.One, again.Position);
     }
 
-    [Fact]
-    public void Settings_read_the_window_options_and_reject_bad_values()
-    {
-        var s = WindowSettings.Parse(new[] { "--window", "720x1280", "--frames", "30", "--screenshot", "a.png", "--scene", "preview", "--seed", "4" });
-        Assert.Equal((720, 1280, 30, "a.png", PreviewScene.Name), (s.Width, s.Height, s.Frames, s.ScreenshotPath, s.Scene));
-        Assert.Equal(PreviewScene.Name, WindowSettings.Parse(Array.Empty<string>(), "preview").Scene);
-        Assert.Equal((540, 960, null), (WindowSettings.Parse(Array.Empty<string>()).Width, WindowSettings.Parse(Array.Empty<string>()).Height, WindowSettings.Parse(Array.Empty<string>()).Scene));
-        foreach (var bad in new[] { new[] { "--window", "720" }, new[] { "--window", "0x5" }, new[] { "--frames", "-3" }, new[] { "--frames", "many" } })
-            Assert.Throws<ArgumentException>(() => WindowSettings.Parse(bad));
-    }
+    [Theory]
+    [InlineData("preview", PreviewScene.Name)]
+    [InlineData("PREVIEW", PreviewScene.Name)]
+    [InlineData("Main", "Main")]
+    [InlineData("  ", null)]
+    [InlineData(null, null)]
+    public void A_scene_name_from_the_command_line_picks_the_scene(string? name, string? scene) =>
+        Assert.Equal(scene, WindowSettings.SceneNamed(name));
 
     [Fact]
     public void Mapped_meshes_face_outward_with_raylibs_winding()
@@ -144,4 +142,31 @@ public sealed class WindowLogicTests
         Assert.True(f.SeesSphere(right, 1f));
         Assert.False(f.SeesSphere(new Vector3(0, 0, 20), 1f));
     }
+
+    [Fact]
+    public void Window_file_is_read_only_from_a_regular_file_and_written_without_following_links()
+    {
+        var dir = Directory.CreateTempSubdirectory("gr-winstate-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, WindowState.FileName);
+            Assert.Equal(0, MkFifo(path, 0x1A4));
+            Assert.Null(WindowState.Load(dir)); // would hang on a blocking open
+            File.Delete(path);
+
+            var outside = dir + ".outside";
+            File.WriteAllText(outside, "keep");
+            File.CreateSymbolicLink(Path.Combine(dir, WindowState.FileName), outside);
+            Assert.Null(WindowState.Load(dir));
+            var state = new WindowState(10, 20, 540, 960, false);
+            Assert.True(state.Save(dir));
+            Assert.Equal("keep", File.ReadAllText(outside));
+            Assert.Equal(state, WindowState.Load(dir));
+            File.Delete(outside);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, int mode);
 }

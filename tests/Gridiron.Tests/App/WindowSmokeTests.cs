@@ -8,9 +8,15 @@ using Xunit;
 
 namespace Gridiron.Tests.App;
 
-/// <summary>Runs only where a window can open (a desktop, or under xvfb-run).</summary>
+/// <summary>
+/// Runs only where a window can open (a desktop, or under xvfb-run). Under CI (GRIDIRON_CI set)
+/// it never skips: a broken display or GL stack must turn the run red, not quietly green.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    public const string CiVariable = "GRIDIRON_CI";
+    private const string NoWindow = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
+
     // A display that has only just started can refuse the very first connection: ask again briefly.
     private static readonly Lazy<bool> Available = new(() =>
     {
@@ -23,9 +29,19 @@ public sealed class DisplayFactAttribute : FactAttribute
         return false;
     });
 
+    public static bool WindowCanOpen => Available.Value;
+
+    public static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(CiVariable));
+
     public DisplayFactAttribute()
     {
-        if (!Available.Value) Skip = "no display to open a window on (DISPLAY unset or refused); run the tests under xvfb-run";
+        if (!Available.Value && !UnderCi) Skip = NoWindow;
+    }
+
+    /// <summary>Fails the calling test when no window can open; raylib would take the whole test host down instead.</summary>
+    public static void RequireWindow()
+    {
+        if (!Available.Value) Assert.Fail($"{CiVariable} is set but there is {NoWindow}");
     }
 }
 
@@ -40,7 +56,7 @@ public sealed class WindowThread : IDisposable
 
     public WindowThread()
     {
-        if (!DisplayProbe.CanOpenWindow()) return;
+        if (!DisplayFactAttribute.WindowCanOpen) return;
         _thread = new Thread(() =>
         {
             using var window = WindowHost.Open(new WindowSettings());
@@ -49,15 +65,23 @@ public sealed class WindowThread : IDisposable
         _thread.Start();
     }
 
-    public int Play(WindowSettings settings)
+    public int Play(WindowSettings settings) => PlayAsync(settings).GetAwaiter().GetResult();
+
+    /// <summary>Starts a run on the window's thread; the caller may act on the window meanwhile.</summary>
+    public Task<int> PlayAsync(WindowSettings settings) => Run(window => window.Play(new GameSession(1), settings));
+
+    /// <summary>Any job that needs the window's own thread.</summary>
+    internal Task<T> Run<T>(Func<WindowHost.OpenWindow, T> job)
     {
-        var done = new TaskCompletionSource<int>();
+        if (_thread == null) DisplayFactAttribute.RequireWindow();
+        if (_thread == null) Assert.Fail("the window thread never started");
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _jobs.Add(window =>
         {
-            try { done.SetResult(window.Play(new GameSession(1), settings)); }
+            try { done.SetResult(job(window)); }
             catch (Exception e) { done.SetException(e); }
         });
-        return done.Task.GetAwaiter().GetResult();
+        return done.Task;
     }
 
     public void Dispose()
@@ -68,7 +92,7 @@ public sealed class WindowThread : IDisposable
 }
 
 /// <summary>Runs the real window for a few frames and looks at what it drew.</summary>
-public sealed class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
+public sealed partial class WindowSmokeTests : IDisposable, IClassFixture<WindowThread>
 {
     private readonly WindowThread _window;
     private readonly string _dir = Directory.CreateTempSubdirectory("gridiron-window-").FullName;

@@ -114,6 +114,91 @@ public sealed class NavAgentTests
         scene.Dispose();
     }
 
+    // A strip along z with a raised bar on it: ramps up from z 10 to 16 and down from 40 to 46,
+    // 3 above the strip between, resting on it at both ends.
+    private static (Scene scene, NavMeshSurface surface) Barred()
+    {
+        EngineLoop.Reset(1);
+        var scene = new Scene("nav");
+        Scene.Current = scene;
+        Walk(scene, new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 60) }, 8);
+        Walk(scene, new[] { new Vector3(0, 0, 10), new Vector3(0, 3, 16), new Vector3(0, 3, 40), new Vector3(0, 0, 46) }, 2);
+        var surface = scene.CreateObject("surface").AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+        return (scene, surface);
+    }
+
+    // Moves the agent's object by hand each frame, as a runner's carrier does.
+    private static Vector3 Carry(NavMeshAgent agent, Vector3 step, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            agent.Transform.Position += step;
+            EngineLoop.Step();
+        }
+        return agent.Transform.Position;
+    }
+
+    [Fact]
+    public void A_carried_agent_climbs_onto_a_bar_it_runs_up_to_and_passes_under_one_it_comes_at_from_the_side()
+    {
+        var (scene, _) = Barred();
+        var agent = Agent(scene, new Vector3(0, 0, 5));
+        agent.IsStopped = true;
+        EngineLoop.Step();
+        var p = Carry(agent, new Vector3(0, 0, 0.25f), 40);
+        Assert.Equal(15f, p.Z, 0.01f);
+        Assert.Equal(2.5f, p.Y, 0.01f);
+        p = Carry(agent, new Vector3(0, 0, 0.25f), 40);
+        Assert.Equal(3f, p.Y, 0.01f);
+
+        var beside = Agent(scene, new Vector3(5, 0, 25));
+        EngineLoop.Step();
+        p = Carry(beside, new Vector3(-0.25f, 0, 0), 20);
+        Assert.Equal(0f, p.X, 0.01f);
+        Assert.Equal(0f, p.Y, 0.01f);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void A_carried_agent_is_held_on_the_bar_and_slides_along_it_to_its_end()
+    {
+        var (scene, _) = Barred();
+        var agent = Agent(scene, new Vector3(0, 3, 25));
+        EngineLoop.Step();
+        var p = Carry(agent, new Vector3(0.25f, 0, 0.05f), 40);
+        Assert.InRange(p.X, 1.5f, 2f);
+        Assert.Equal(3f, p.Y, 0.01f);
+        // Off its end the bar has come down to the strip: on and off without a drop.
+        p = Carry(agent, new Vector3(0.25f, 0, 0.5f), 60);
+        Assert.True(p.Z > 50 && p.X > 4, $"{p}");
+        Assert.Equal(0f, p.Y, 0.01f);
+
+        // Set down elsewhere rather than carried: it stands where it was put.
+        agent.Transform.Position = new Vector3(6, 0, 25);
+        EngineLoop.Step();
+        Assert.Equal(new Vector3(6, 0, 25), agent.Transform.Position);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void An_agent_bound_for_the_bar_goes_up_by_its_nearer_end()
+    {
+        var (scene, surface) = Barred();
+        var agent = Agent(scene, new Vector3(0, 0, 50));
+        var goal = new Vector3(0, 3, 30);
+        Assert.True(agent.SetDestination(goal));
+        float lowestZ = float.MaxValue;
+        for (var i = 0; i < 60 * 10 && agent.RemainingDistance > 0.06f; i++)
+        {
+            EngineLoop.Step();
+            lowestZ = MathF.Min(lowestZ, agent.Transform.Position.Z);
+        }
+        Assert.Equal(goal, agent.Transform.Position, new Near(0.1f));
+        Assert.True(lowestZ > 29, $"went round by z {lowestZ}");
+        scene.Dispose();
+    }
+
     [Fact]
     public void Steering_a_frame_allocates_nothing()
     {

@@ -63,15 +63,15 @@ public sealed class RoutineTests
     public void A_nested_routine_runs_inline_and_the_outer_goes_on_in_the_frame_it_ends()
     {
         var p = NewProbe(out var scene);
-        p.StartRoutine(nameof(Probe.Outer));
+        p.StartRoutine(p.Outer());
         Assert.Equal(1, scene.Routines.Count);
         for (var i = 0; i < 5; i++) EngineLoop.Step();
         Assert.Equal(new[] { 100, 0, 2, 102 }, p.Steps);
 
-        // Stopping the outer by name stops the nested one with it.
+        // Stopping the outer stops the nested one with it.
         p.Steps.Clear();
-        p.StartRoutine(nameof(Probe.Outer));
-        p.StopRoutine(nameof(Probe.Outer));
+        var outer = p.StartRoutine(p.Outer());
+        p.StopRoutine(outer);
         for (var i = 0; i < 5; i++) EngineLoop.Step();
         Assert.Equal(new[] { 100 + 5, 5 }, p.Steps);
         Assert.Equal(0, scene.Routines.Count);
@@ -95,7 +95,7 @@ public sealed class RoutineTests
         var p = NewProbe(out var scene);
         var q = scene.CreateObject("other").AddComponent<Probe>();
         p.StartRoutine(p.Count());
-        q.StartRoutine(nameof(Probe.Count));
+        q.StartRoutine(q.Count());
         EngineLoop.Step();
         scene.Destroy(p);
         scene.Destroy(q.Owner);

@@ -12,6 +12,7 @@ public sealed class UiPainterWindowTests
     [Gridiron.Tests.App.DisplayFact]
     public void Demo_canvas_draws_shapes_fills_and_text_where_the_layout_puts_them()
     {
+        Gridiron.Tests.App.DisplayFactAttribute.RequireWindow();
         EngineLoop.Reset(1);
         Screen.Width = 540;
         Screen.Height = 960;

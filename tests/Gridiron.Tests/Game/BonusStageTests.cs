@@ -36,7 +36,7 @@ public sealed class BonusStageTests
     {
         var bonus = Stage(out var scene, 12, 3);
         float h = WavyStuff.Instance!.currentY;
-        bonus.StartRoutine("StartMoving");
+        bonus.StartRoutine(bonus.StartMoving());
         var t = bonus.targets[2];
         Assert.True(t.Owner.ActiveInHierarchy);
         Assert.Equal((20 + h) / 20f - 20, t.Transform.Position.Y, 1e-3f);

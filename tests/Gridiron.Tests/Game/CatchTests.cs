@@ -62,6 +62,24 @@ public sealed class CatchTests
         Assert.True(f.Until(() => f.Gm.current == next, 200));
     }
 
+    [Theory]
+    [InlineData(7.5f)] // the catcher stands on a shelf above his thrower
+    [InlineData(5f)]
+    [InlineData(-5f)] // the thrower stands on it, above his catcher
+    [InlineData(-7.5f)]
+    public void A_pass_to_a_team_mate_a_step_higher_or_lower_is_caught_as_on_level_ground(float step)
+    {
+        // The shelf holds whichever of the two stands higher.
+        var shelf = step > 0 ? (20f, 80f, step) : (-40f, 20f, -step);
+        using var f = PassField.WithShelf(1, shelf, new Vector3(0, MathF.Max(0, -step), 0), new Vector3(0, MathF.Max(0, step), 40), new Vector3(0, 0, 120));
+        var catcher = f.Mate(1);
+        ThrowStraight(f);
+        Assert.True(catcher.catchOnce, "the pass did not find him");
+        Assert.True(f.Until(() => f.Gm.current == catcher || catcher.dead || GCM.Over, 300));
+        Assert.Same(catcher, f.Gm.current);
+        Assert.Equal(1, catcher.catchType);
+    }
+
     [Fact]
     public void A_team_mate_catches_once_per_level()
     {

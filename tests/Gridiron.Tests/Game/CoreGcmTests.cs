@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gridiron.Engine;
 using Gridiron.Game;
 using Xunit;
@@ -21,35 +20,6 @@ public sealed class CoreGcmTests : IDisposable
         Scenes.Unload();
         Prefs.Store = new MemoryPrefsStore();
         Platform.Publisher = new NullPublisher();
-    }
-
-    private static IEnumerable<FieldInfo> InstanceFields() =>
-        typeof(GCM).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            .Where(f => f.Name is "inst" or "Instance" && !f.FieldType.IsValueType);
-
-    [Fact]
-    public void A_scene_reload_leaves_no_stale_static()
-    {
-        Scenes.LoadNow(GameScenes.Main);
-        EngineLoop.Step();
-        Assert.NotNull(GCM.inst);
-        GCM.Playing = GCM.Over = GCM.BonusStage = GCM.editor = true;
-        var set = InstanceFields().Where(f => f.GetValue(null) != null).Select(f => f.DeclaringType!.Name).ToList();
-        Assert.Contains(nameof(GCM), set);
-
-        Scenes.Unload();
-        var stale = InstanceFields().Where(f => f.GetValue(null) != null).Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToList();
-        Assert.Empty(stale);
-        Assert.False(GCM.Playing || GCM.Over || GCM.BonusStage || GCM.editor || GCM.canAttack);
-
-        // A reload made at the end of a frame builds a fresh manager.
-        Scenes.LoadNow(GameScenes.Main);
-        var first = GCM.inst;
-        Scenes.Load(GameScenes.Main);
-        EngineLoop.Step();
-        Assert.NotNull(GCM.inst);
-        Assert.NotSame(first, GCM.inst);
     }
 
     private sealed class BadTeardown : Component

@@ -160,10 +160,10 @@ public sealed class CoreHelperTests
         Assert.Equal(Vector3.One, new LerpPoints(new List<Vector3> { Vector3.One }).GetPosition(3));
 
         // A repeated point makes an empty piece that must not poison the answer.
-        var dup = new LerpPointsV2(new List<Vector2> { new(0, 0), new(0, 0), new(3, 4) });
+        var dup = new LerpPoints(new List<Vector3> { new(0, 0, 0), new(0, 0, 0), new(3, 0, 4) });
         Assert.Equal(5f, dup.totalDistance);
-        Assert.Equal(new Vector2(0, 0), dup.GetPosition(0));
-        Assert.Equal(new Vector2(1.5f, 2), dup.GetPosition(2.5f));
+        Assert.Equal(Vector3.Zero, dup.GetPosition(0));
+        Assert.Equal(new Vector3(1.5f, 0, 2), dup.GetPosition(2.5f));
     }
 
     [Fact]

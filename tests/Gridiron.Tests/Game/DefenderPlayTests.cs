@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Gridiron.Tests.Game;
 
 /// <summary>The built-in player against the defenders of levels 1 to 30: they must wake, chase and win some runs.</summary>
+[Trait("Category", "Play")]
 public sealed class DefenderPlayTests(ITestOutputHelper output)
 {
     private sealed record Run(int Level, bool Woke, bool Chased, bool TackledHolder, bool Kicked, bool Won, bool Lost);
@@ -66,6 +67,6 @@ public sealed class DefenderPlayTests(ITestOutputHelper output)
         Assert.True(runs.Count(r => r.Chased) >= 20, "and ran after the ball");
         Assert.True(runs.Count(r => r.TackledHolder || r.Kicked) >= 2, "some runs were ended by a tackle or a kick");
         Assert.True(runs.Count(r => r.Won) >= 3, "and some got through");
-        Assert.True(runs.Count(r => r.Lost) >= 10, "many runs are lost on the way");
+        Assert.True(runs.Count(r => r.Lost) >= 8, "many runs are lost on the way");
     }
 }

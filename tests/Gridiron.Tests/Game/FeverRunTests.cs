@@ -10,7 +10,7 @@ public sealed class FeverRunTests
 {
     private static readonly Vector3[] Line = { new(0, 0, 0), new(0, 0, 60), new(0, 0, 120) };
 
-    private static GiantRunScript Giant(PassField f, int i) => (GiantRunScript)f.Mate(i).runScript!;
+    private static GiantRunScript Giant(PassField f, int i) => f.Mate(i).runScript!;
     private static bool Burst(GiantRunScript g) => g.Transform.GetChild(0).Owner.ActiveSelf;
     private static bool Aura(GiantRunScript g) => g.Transform.GetChild(1).Owner.ActiveSelf;
     private static bool BallFire(PassField f) => f.Ball.particles!.GetChild(3).Owner.ActiveSelf;

@@ -30,7 +30,7 @@ public sealed class FieldPropertyTests
                 var p = body.Position;
                 Assert.True(FieldFixture.Finite(p), at);
                 if (!body.Owner.ActiveInHierarchy) continue;
-                Assert.True(OnSurface(body, segs), $"{at}: {(body.Owner.GetComponent<PlayerScript>()?.creator as WavyCreator)?.Name} mate at {p} is off the ground");
+                Assert.True(OnSurface(body, segs), $"{at}: {body.Owner.GetComponent<PlayerScript>()?.creator?.Name} mate at {p} is off the ground");
                 Assert.True(WavyStuff.Instance!.MyStanding(p) is "Platform" or "Rail", $"{at}: no track under the mate at {p}");
                 if (prev != null) Assert.True(p.Z >= prev.Position.Z - 1f, $"{at}: chain out of order at {p}");
                 prev = body;
@@ -51,7 +51,7 @@ public sealed class FieldPropertyTests
     private static bool OnSurface(Transform body, List<WavyCreator> segs)
     {
         var p = body.Position;
-        var creator = body.Owner.GetComponent<PlayerScript>()?.creator as WavyCreator;
+        var creator = body.Owner.GetComponent<PlayerScript>()?.creator;
         if (creator is null)
             return new Vector2(p.X, p.Z).Length() <= FieldTemplates.StartRadius && MathF.Abs(p.Y) < 1e-3f;
         var local = creator.Transform.InverseTransformPoint(p);

@@ -66,7 +66,7 @@ public sealed class LevelLayoutTests
             Assert.Equal(new Vector2(0, -50), g[0]);
             Assert.Equal(level.gaps[0], g[1].Y, 3);
             Assert.Equal(g[4].Y + 500f, g[5].Y, 2);
-            Assert.Equal(level.centerPoints!.GetPosition(0), g[0]);
+            Assert.Equal(new Vector3(g[0].X, 0, g[0].Y), level.centerPoints!.GetPosition(0));
             scene.Dispose();
         }
         Assert.True(bridged > 0 && open > 0);

@@ -33,7 +33,16 @@ public sealed class PassField : IDisposable
     }
 
     /// <summary>A straight platform along +z with team-mates at the given points; the first holds the ball.</summary>
-    public static PassField Flat(int level, params Vector3[] mates)
+    public static PassField Flat(int level, params Vector3[] mates) => Build(level, null, mates);
+
+    /// <summary>
+    /// The straight platform with a shelf on it, a block of track from one z to another standing
+    /// <c>height</c> above the rest, so team-mates can be put above or below one another.
+    /// </summary>
+    public static PassField WithShelf(int level, (float from, float to, float height) shelf, params Vector3[] mates) =>
+        Build(level, shelf, mates);
+
+    private static PassField Build(int level, (float from, float to, float height)? shelf, Vector3[] mates)
     {
         var f = new PassField();
         f.Load(1, level);
@@ -44,6 +53,13 @@ public sealed class PassField : IDisposable
         plat.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 800), Center = new Vector3(0, -0.5f, 250) });
         plat.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, 0, -150), new Vector3(0, 0, 650) }, 10);
         f.Platform = plat.Transform;
+        if (shelf is var (from, to, height))
+        {
+            var block = s.CreateObject("Shelf");
+            block.Tag = GameTags.Platform;
+            block.AddComponent(new BoxCollider { Size = new Vector3(20, height, to - from), Center = new Vector3(0, height / 2, (from + to) / 2) });
+            block.AddComponent<NavWalkable>().SetCorridor(new[] { new Vector3(0, height, from), new Vector3(0, height, to) }, 10);
+        }
         var gm = GCM.inst!;
         for (var i = 0; i < mates.Length; i++)
         {

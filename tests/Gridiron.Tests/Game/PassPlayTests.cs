@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Gridiron.Tests.Game;
 
+[Trait("Category", "Play")]
 public sealed class PassPlayTests(ITestOutputHelper log)
 {
     [Theory]

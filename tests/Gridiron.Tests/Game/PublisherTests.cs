@@ -94,6 +94,13 @@ public sealed class PublisherTests : IDisposable
         string file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "x");
         using var pub = new DesktopPublisher(Path.Combine(file, "sub"));
-        pub.GameStarted("1");
+        Assert.Null(Record.Exception(() =>
+        {
+            pub.GameStarted("1");
+            pub.GameFinished("1", true, 3f);
+        }));
+        // The file standing where the folder should be is left as it was.
+        Assert.Equal("x", File.ReadAllText(file));
+        Assert.False(Directory.Exists(pub.DataFolder));
     }
 }

@@ -15,8 +15,8 @@ public sealed class RampTests(ITestOutputHelper log)
     private static (PassField f, PlayerScript catcher) Setup(int level, float[] ahead, float sideX = 0)
     {
         var f = PassField.Generated(1, level);
-        var catcher = f.Gm.players.Select(t => t.Owner.GetComponent<PlayerScript>()!).First(p => p.creator is WavyCreator && p.myIndex > 0);
-        var seg = (WavyCreator)catcher.creator!;
+        var catcher = f.Gm.players.Select(t => t.Owner.GetComponent<PlayerScript>()!).First(p => p.creator != null && p.myIndex > 0);
+        var seg = catcher.creator!;
         if (sideX != 0) catcher.Transform.Position = catcher.Transform.Position with { X = seg.Transform.Position.X + sideX };
         f.Gm.enemies.Clear();
         var p = catcher.Transform.Position;
@@ -73,7 +73,7 @@ public sealed class RampTests(ITestOutputHelper log)
     {
         var (f, catcher) = Setup(3, new[] { 40f, 55f, 79f });
         using var _ = f;
-        var seg = (WavyCreator)catcher.creator!;
+        var seg = catcher.creator!;
         catcher.Transform.Position = catcher.Transform.Position with { X = seg.Transform.Position.X + seg.halfWidth - 0.5f };
         var ramp = RampAfterCatch(f, catcher);
         Assert.NotNull(ramp);

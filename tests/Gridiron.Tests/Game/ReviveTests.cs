@@ -101,13 +101,10 @@ public sealed class ReviveTests
         var at = new Vector3(5f, 0f, 40f);
         var near = Defender(f, at + new Vector3(99f, 0f, 0f));
         var far = Defender(f, at + new Vector3(0f, 0f, 101f));
-        var woken = new List<EnemyScript>();
-        var wake = ReviveFlow.Wake;
-        ReviveFlow.Wake = woken.Add;
-        try { ReviveFlow.ClearDefenders(at, gm.enemies); }
-        finally { ReviveFlow.Wake = wake; }
+        far.handler = new AgentHandler(far.Owner.AddComponent<NavMeshAgent>()) { enabled = false };
+        ReviveFlow.ClearDefenders(at, gm.enemies);
         Assert.Equal(new[] { far }, gm.enemies);
-        Assert.Equal(new[] { far }, woken);
+        Assert.True(far.handler.enabled);
         f.Frames(1);
         Assert.True(near.Owner.IsDestroyed);
         Assert.False(far.Owner.IsDestroyed);

@@ -30,6 +30,7 @@ public sealed class ScreenScenarioTests : IDisposable
 
         BallScript.Instance!.GameOver();
         var ig = ScreenFixture.InGame;
+        f.Frames(LossMoment.Frames + 1);
         Assert.True(ig.reviveT!.ActiveSelf);
         f.Tap(ScreenFixture.CentreOf(RectOf(ig.reviveButton!.Owner)));
         Assert.True(_pub.BreakShowing);
@@ -59,6 +60,7 @@ public sealed class ScreenScenarioTests : IDisposable
         f.StartPlay();
         ScreenFixture.Gm.earned = 8;
         BallScript.Instance!.GameOver();
+        f.Frames(LossMoment.Frames + 1);
         Assert.True(ScreenFixture.InGame.reviveT!.ActiveSelf);
         f.Frames(20); // the restart button grows in
         f.Tap(ScreenFixture.CentreOf(RectOf(ScreenFixture.InGame.retryButton!)));
@@ -89,13 +91,39 @@ public sealed class ScreenScenarioTests : IDisposable
     }
 
     [Fact]
-    public void Without_rewarded_videos_a_loss_goes_straight_to_the_fail_screen()
+    public void A_lost_run_stops_at_once_and_shows_the_balls_end_before_the_fail_screen_comes_up()
     {
         _pub.RewardedEnabled = false;
         using var f = new ScreenFixture(level: 2, publisher: _pub);
         f.StartPlay();
-        BallScript.Instance!.GameOver();
-        Assert.False(ScreenFixture.InGame.reviveT!.ActiveSelf);
+        var ball = BallScript.Instance!;
+        var cam = CamScript.inst!.Transform;
+        // Loose off to one side of the view, as after a bounce off a wall.
+        ball.MakeDynamic(Vector3.Zero, true);
+        ball.rb!.UseGravity = false;
+        ball.Transform.Position = cam.Position + new Vector3(9, -8, 22);
+        int coins = GCM.coinBalance;
+        ball.GameOver();
+        Assert.True(GCM.Over);
+        Assert.False(GCM.Playing);
+
+        var mark = FX.inst!.lossMark!;
+        for (var i = 1; i < LossMoment.Frames; i++)
+        {
+            f.Frames(1);
+            Assert.False(GamePhase.Fail, $"fail screen up {i} frames into the loss moment");
+            Assert.False(ScreenFixture.InGame.reviveT!.ActiveSelf);
+            Assert.True(mark.ActiveSelf);
+        }
+        var toBall = ball.Transform.Position - cam.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toBall), cam.Forward) > 0.98f, "the camera looks at the ball");
+        Assert.InRange(toBall.Length(), 0f, CamScript.EndViewDistance + 3f);
+
+        f.Frames(2);
         Assert.True(GamePhase.Fail);
+        Assert.False(mark.ActiveSelf);
+        // The fail screen still settles the run's coins, as it does without the moment.
+        Assert.True(ScreenFixture.Canvas.failEarned!.ActiveSelf);
+        Assert.True(GCM.coinBalance >= coins);
     }
 }

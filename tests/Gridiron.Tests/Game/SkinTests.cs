@@ -80,7 +80,35 @@ public sealed class SkinTests
         try
         {
             Assert.All(All<PlayerScript>(scene), m => Assert.Same(SkinArt.BallerMat, m.smr!.Material));
+            // The crest is dressed with the body, even while hidden.
+            Assert.All(All<PlayerScript>(scene), m => Assert.Same(SkinArt.BallerMat, m.helmet!.GetComponent<MeshRenderer>()!.Material));
             Assert.All(All<PlayerScript>(scene), m => Assert.Equal(SkinArt.Looks[SkinArt.BallerSkin].Build, m.smr!.Transform.Parent!.LocalScale));
+        }
+        finally { Scenes.Unload(); }
+    }
+
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(1, false)]
+    public void Traits_come_from_the_skin_table_row_not_the_skin_number(int skin, bool given)
+    {
+        // Skin 7 is given every trait in the scene's table; skin 1 loses its own.
+        var scene = FieldFixture.Load(level: 3, seed: 5, frames: 0, skin: skin);
+        try
+        {
+            var cs = CustomStatic.Instance!;
+            var all = SkinTrait.Female | SkinTrait.Helmet | SkinTrait.Baller | SkinTrait.BananaOpponents | SkinTrait.Heavy;
+            cs.skins[skin] = cs.skins[skin] with { traits = given ? all : SkinTrait.None };
+            for (var i = 0; i < 3; i++) EngineLoop.Step();
+
+            var mates = All<PlayerScript>(scene);
+            Assert.NotEmpty(mates);
+            Assert.All(mates, m => Assert.Equal(given, m.female));
+            Assert.All(mates, m => Assert.Equal(given, m.helmet!.ActiveSelf));
+            Assert.All(mates, m => Assert.Equal(given, m.smr!.Material == SkinArt.BallerMat));
+            Assert.All(mates, m => Assert.Equal(given ? -0.2f : 0f, m.mainTLocY));
+            Assert.All(All<EnemyScript>(scene), d => Assert.Equal(given, Wears(d, SkinArt.BananaEnemy.Jersey)));
+            Assert.Equal(given, LevelScript.inst!.MateTemplate == SkinArt.HeavyTeamMate);
         }
         finally { Scenes.Unload(); }
     }

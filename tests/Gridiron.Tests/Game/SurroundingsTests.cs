@@ -103,7 +103,7 @@ public sealed class SurroundingsTests : IDisposable
         Scenes.Register("EnvLine", s => s.Build(() =>
         {
             var level = s.CreateObject("Level").AddComponent<LevelScript>();
-            level.centerPoints = new LerpPointsV2(new List<Vector2> { new(0, 0), new(0, length) });
+            level.centerPoints = new LerpPoints(new List<Vector3> { new(0, 0, 0), new(0, 0, length) });
             return s.CreateObject("Environment").AddComponent<EnvScript>().Owner;
         }));
         Scenes.LoadNow("EnvLine");

@@ -80,4 +80,20 @@ public sealed class TeamMateTests
         Assert.Null(f.Ball.Transform.Parent);
         Assert.True(GCM.Over);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_team_mate_set_down_on_a_defender_is_tackled_unless_it_has_fallen(bool fallen, bool tackled)
+    {
+        using var f = DefenderFixture.Field();
+        var h = f.Mate(0);
+        h.thisCollider!.Enabled = false;
+        var e = DefenderFixture.Frozen(f, h.Transform.Position + Vector3.UnitZ * 0.5f, chasing: false);
+        f.Step(2);
+        if (fallen) e.Die(true);
+        h.thisCollider.Enabled = true;
+        f.Step(3);
+        Assert.Equal(tackled, h.dead);
+    }
 }

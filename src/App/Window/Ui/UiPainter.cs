@@ -87,8 +87,12 @@ public static class UiPainter
         float k = n.ScreenScale.Y; // screen pixels per canvas unit here
         float px = t.AutoShrink ? t.FitFontSize(n.LocalRect.Size) * k : t.FontSize * k;
         if (px < 1f) return;
-        int atlas = UiFonts.Pick(px);
-        var font = UiFonts.Face(atlas);
+        // A language's font is drawn larger than its size so its em matches the game font's; the
+        // glyphs keep the line's centre.
+        float glyphPx = px * UiFonts.SizeScale(t.Font);
+        float lift = (glyphPx - px) * 0.5f;
+        int atlas = UiFonts.Pick(glyphPx);
+        var font = UiFonts.Face(t.Font, atlas);
         float block = t.BlockHeight(px);
         float y = t.AlignV switch
         {
@@ -112,18 +116,18 @@ public static class UiPainter
                 TextAlignH.Right => box.X + box.Width - w,
                 _ => box.X + (box.Width - w) * 0.5f,
             };
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (t.Shadow) UiFonts.DrawLine(font, cps, at + so, px, shadow);
-            if (t.Outline && UiFonts.HasBakedOutline) UiFonts.DrawLine(UiFonts.OutlineFace(atlas), cps, at, px, outline);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y - lift));
+            if (t.Shadow) UiFonts.DrawLine(font, cps, at + so, glyphPx, shadow);
+            if (t.Outline && UiFonts.HasBakedOutlineFor(t.Font)) UiFonts.DrawLine(UiFonts.OutlineFace(t.Font, atlas), cps, at, glyphPx, outline);
             else if (t.Outline)
             {
                 for (var d = 0; d < 8; d++)
                 {
                     float a = d * (MathF.PI / 4f);
-                    UiFonts.DrawLine(font, cps, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, outline);
+                    UiFonts.DrawLine(font, cps, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, glyphPx, outline);
                 }
             }
-            UiFonts.DrawLine(font, cps, at, px, main);
+            UiFonts.DrawLine(font, cps, at, glyphPx, main);
         }
     }
 }

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Gridiron.Engine;
 
-namespace Gridiron.App.Window.Ui;
+namespace Gridiron.Tests.Engine;
 
-/// <summary>
-/// A canvas that shows every kind of UI piece at once, for checking the painter by eye
-/// before the game's own screens exist.
-/// </summary>
+/// <summary>A canvas with every kind of UI piece at once, for the painter's window test.</summary>
 public static class UiDemo
 {
     private static readonly Rgba Yellow = Rgba.Hex("FFC629");
