@@ -26,16 +26,20 @@ public sealed class HumanPlayer : IFingerPlayer
     /// <summary>With no team-mate in sight, run on this long to bring one into view, then throw on.</summary>
     public const int BlindRunFrames = 120;
     /// <summary>
-    /// Frames of play with neither the holder nor the ball in sight (say, under a rail) before the
-    /// hand holds on anyway, to bring the runner out where he can be seen.
+    /// Frames of play with no holder in sight and no ball seen flying (say, the holder under a
+    /// rail) before the hand holds on anyway, to bring the runner out where he can be seen.
     /// </summary>
     public const int UnseenHolderFrames = 90;
     public const float AimTolerance = AutoPlayer.AimTolerance, HurriedAimTolerance = AutoPlayer.HurriedAimTolerance;
-    public const float DangerRadius = AutoPlayer.DangerRadius, HandRadius = AutoPlayer.HandRadius, MaxPass = AutoPlayer.MaxPass;
+    public const float DangerRadius = AutoPlayer.DangerRadius, HandRadius = AutoPlayer.HandRadius;
+    /// <summary>Longest pass thrown by choice: an aim a degree or two off still finds the receiver.</summary>
+    public const float MaxPass = 60f;
     /// <summary>How far off straight on a team-mate may stand and still be the next one.</summary>
     public const float MateCone = 75f;
     /// <summary>A wall this near the line of a run or a pass is in its way, metres either side.</summary>
     public const float WallBerth = 0.8f;
+    /// <summary>How far the thrower is seen to run on between the lift and the ball leaving his hand, metres.</summary>
+    public const float ThrowRun = 2.4f;
 
     private enum Phase { Free, Holding, Thrown }
 
@@ -158,7 +162,7 @@ public sealed class HumanPlayer : IFingerPlayer
                 else { _holder = holder; _settled = 0; }
                 // The hand waits low in the middle, where every hold begins.
                 bool ready = Travel(PressPoint);
-                _unseen = holder < 0 && !s.BallSeen ? _unseen + 1 : 0;
+                _unseen = holder < 0 && !BallFlying(s, late) ? _unseen + 1 : 0;
                 if (holder >= 0 && _settled >= SettleFrames && ready) Press(s, holder);
                 else if (_unseen >= UnseenHolderFrames && ready) Press(s, -1);
                 break;
@@ -216,20 +220,24 @@ public sealed class HumanPlayer : IFingerPlayer
         int level = Math.Max(0, s.Level);
         float minSens = Math.Clamp(level, 0, 8) * 0.05f + 0.8f;
         float xFix = GCM.ScreenFactor(new Vector2(Screen.Width, Screen.Height), false);
-        bool danger = DefenderNear(s, at);
+        float threat = FramesToTackle(s, _seen[(late + _seen.Length - 1) % _seen.Length], at, stride);
+        // Coming: throw as soon as the aim is good, however far; on him: throw with what aim there is.
+        bool danger = threat < TargetWatch.ReleaseFrames + DangerLead, hurried = threat < TargetWatch.ReleaseFrames + HurryLead;
 
         float wanted;
         bool letGo;
         if (NextMate(s, me, at) is { } mate)
         {
             _blind = 0;
-            var to = mate.At - at;
+            // The pass leaves from the ball in his hand, where he will be once the arm comes over.
+            var release = at + Hand(s, me) + Heading(facing) * ThrowRun;
+            var to = mate.At - release;
             float toMate = AimSwing.Wrap(AimSwing.Yaw(to with { Y = 0 }) - _straightOn) + _aimError;
             wanted = RunHeading(s, at, toMate);
             float err = MathF.Abs(Math.Clamp(toMate, -90f, 90f) - facing);
-            _aimed = err <= (danger ? HurriedAimTolerance : AimTolerance) ? _aimed + 1 : 0;
+            _aimed = err <= (hurried ? HurriedAimTolerance : AimTolerance) ? _aimed + 1 : 0;
             bool ran = _held >= (danger ? 2 : MinRunFrames) && (danger || to.Length() <= MaxPass);
-            letGo = _aimed >= 2 && ran && WayOpen(s, at, mate.At, facing, stride.Length());
+            letGo = _aimed >= 2 && ran && WayOpen(s, release, mate.At, facing, stride.Length());
         }
         else if (TargetAim(s, at, facing, out wanted, out letGo)) { }
         else
@@ -316,6 +324,30 @@ public sealed class HumanPlayer : IFingerPlayer
         return best;
     }
 
+    // The ball is seen moving faster than anyone runs: a pass on its way, or a ball on the loose.
+    private bool BallFlying(Sight s, int late)
+    {
+        var before = _seen[(late + _seen.Length - 1) % _seen.Length];
+        return s.BallSeen && before.BallSeen && Vector3.Distance(s.Ball, before.Ball) > FlyingStep;
+    }
+
+    /// <summary>A ball moving more than this in a frame is not in anyone's hands, metres.</summary>
+    public const float FlyingStep = 0.5f;
+
+    // Where the ball sits off his middle, as last seen (nothing when it is not in his hands).
+    private static Vector3 Hand(Sight s, Sight.Figure me)
+    {
+        if (!s.BallSeen) return Vector3.Zero;
+        var d = (s.Ball - me.At) with { Y = 0 };
+        return d.Length() < HandRadius ? d : Vector3.Zero;
+    }
+
+    private Vector3 Heading(float facing)
+    {
+        float r = (_straightOn + facing) * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+    }
+
     // No seen wall on the pass, nor just ahead of the holder where a ball let go would bounce back.
     private bool WayOpen(Sight s, Vector3 at, Vector3 mate, float facing, float stride)
     {
@@ -386,11 +418,48 @@ public sealed class HumanPlayer : IFingerPlayer
         return best;
     }
 
-    private static bool DefenderNear(Sight s, Vector3 at)
+    /// <summary>
+    /// Frames until the nearest seen defender would be on the holder: 0 when one is already near,
+    /// infinity when none comes on. Where each is now is guessed from how he moved between the
+    /// last two pictures, as the eye follows a runner.
+    /// </summary>
+    public static float FramesToTackle(Sight s, Sight before, Vector3 at, Vector3 stride)
     {
+        bool consecutive = before.Frame == s.Frame - 1;
+        float soonest = float.PositiveInfinity;
         for (var i = 0; i < s.DefenderCount; i++)
-            if (Vector3.Distance(s.Defenders[i], at) < DangerRadius) return true;
-        return false;
+        {
+            var d = s.Defenders[i];
+            var v = consecutive && Nearest(before, d) is { } was ? (d - was) with { Y = 0 } : Vector3.Zero;
+            var rel = (d + v * LateFrames - at) with { Y = 0 };
+            float dist = rel.Length();
+            if (dist < DangerRadius) return 0;
+            float closing = -Vector3.Dot(rel, v - stride) / MathF.Max(dist, 1e-3f);
+            if (closing > 0) soonest = MathF.Min(soonest, MathF.Max(0, dist - TackleReach) / closing);
+        }
+        return soonest;
+    }
+
+    /// <summary>A defender this near starts his tackle, metres.</summary>
+    public const float TackleReach = 7f;
+    /// <summary>Frames of room, beyond the throw itself, at which a charging defender makes any pass worth throwing.</summary>
+    public const int DangerLead = 30;
+    /// <summary>Frames of room at which the aim has to do as it is.</summary>
+    public const int HurryLead = 4;
+    /// <summary>A defender moves at most this far between two pictures, metres.</summary>
+    private const float DefenderStep = 2f;
+
+    // The defender of the earlier picture that is this one, if any.
+    private static Vector3? Nearest(Sight s, Vector3 p)
+    {
+        Vector3? best = null;
+        float bestD = DefenderStep;
+        for (var i = 0; i < s.DefenderCount; i++)
+        {
+            float d = Vector3.Distance(s.Defenders[i], p);
+            if (d < bestD) { bestD = d; best = s.Defenders[i]; }
+        }
+        return best;
     }
 
     /// <summary>The standing team-mate seen with the ball in his hands, or -1.</summary>

@@ -110,6 +110,8 @@ public sealed class LevelLog
         bool tackled = tackles > _tackles;
         _tackles = tackles;
         if (tackled) return "tackled";
+        // Brought down some other way: a goalkeeper, a stacked defender, a fall from a flip.
+        if (gm.lastOrCurrent is { dead: true }) return "holder down";
         if (BallScript.Instance is not { } ball) return "other";
         float lowest = gm.lastOrCurrent?.lowest ?? Tuning.FlatTrackLowest;
         float y = ball.Transform.Position.Y;

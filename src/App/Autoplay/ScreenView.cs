@@ -182,6 +182,9 @@ public sealed class ScreenView
 
     private bool SeesPoint(Vector3 world) => Project(world, out var p) && Sees(p);
 
+    // In view, clear of the HUD, and not behind anything but the thing itself.
+    private bool Visible(Vector3 world, Transform self) => SeesPoint(world) && (GCM.inst is not { } gm || !Hidden(world, gm, self));
+
     // A figure counts as seen when his chest is in view, clear of the HUD, and his chest or head is not behind a hill or a wall.
     private bool SeesFigure(Vector3 feet, GCM gm) =>
         SeesPoint(feet + Vector3.UnitY) && (!Hidden(feet + Vector3.UnitY, gm) || !Hidden(feet + Vector3.UnitY * FigureHead, gm));
@@ -195,7 +198,7 @@ public sealed class ScreenView
     /// little of one another and are looked past; what stops the look is the drawn shape, not the
     /// collider round it (a rail's sloping foot sits in a box).
     /// </summary>
-    public bool Hidden(Vector3 world, GCM gm)
+    public bool Hidden(Vector3 world, GCM gm, Transform? self = null)
     {
         if (Camera.Main is not { } cam) return false;
         var from = cam.Transform.Position;
@@ -209,7 +212,7 @@ public sealed class ScreenView
         {
             if (!Physics.Raycast(from, d, out var hit, len, gm.defaultLayer)) return false;
             var owner = hit.Collider.Owner;
-            if (owner.GetComponentInParent<BaseScript>() == null && owner.GetComponentInParent<BallScript>() == null
+            if ((self == null || !self.IsChildOf(owner.Transform)) && owner.GetComponentInParent<BaseScript>() == null && owner.GetComponentInParent<BallScript>() == null
                 && owner.GetComponentInParent<TargetScript>() == null && DrawnOnRay(hit.Collider, from, d, len)) return true;
             float skip = hit.Distance + 0.05f;
             from += d * skip;
@@ -296,7 +299,7 @@ public sealed class ScreenView
         var a = c - along * 0.5f;
         var b = c + along * 0.5f;
         wall = new Sight.Wall { A = new Vector2(a.X, a.Z), B = new Vector2(b.X, b.Z), HalfWidth = across.Length() * 0.5f };
-        return SeesPoint(c) || SeesPoint(a) || SeesPoint(b);
+        return Visible(c, r.Transform) || Visible(a, r.Transform) || Visible(b, r.Transform);
     }
 
     // The drawn pieces of the walls that stop a throw.

@@ -160,6 +160,22 @@ public sealed class HumanPlayerTests : IDisposable
         Assert.True(f.Mate(0).Transform.Position.Z > from + 3, "he ran on with the finger held");
     }
 
+    // The holder, seen 15 frames late, stands at the origin running up the field at 0.4 a frame.
+    [Theory]
+    [InlineData(0f, 40f, 0f, -0.5f, 20f, 35f)]     // charging straight at him: under half a second
+    [InlineData(0f, 40f, 0f, 0f, 50f, 90f)]        // standing still: only the holder closes
+    [InlineData(30f, 40f, 0f, 0.5f, float.PositiveInfinity, float.PositiveInfinity)] // off to the side running away
+    [InlineData(1f, 10f, 0f, -0.5f, 0f, 0f)]       // already on him, with his last strides added
+    public void A_defender_is_timed_by_how_he_is_seen_to_run(float x, float z, float vx, float vz, float lo, float hi)
+    {
+        var before = new Sight { Frame = 9 };
+        var now = new Sight { Frame = 10 };
+        before.Defenders[before.DefenderCount++] = new Vector3(x - vx, 0, z - vz);
+        now.Defenders[now.DefenderCount++] = new Vector3(x, 0, z);
+        float t = HumanPlayer.FramesToTackle(now, before, Vector3.Zero, new Vector3(0, 0, 0.4f));
+        Assert.InRange(t, lo, hi);
+    }
+
     private static JsonElement Run(params string[] args)
     {
         var stdout = new StringWriter();
