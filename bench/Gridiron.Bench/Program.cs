@@ -15,7 +15,7 @@ var harnesses = new Harness[]
     new("render", "[auto | msaa | off]", "400 meshes shaped like a level, our renderer against a bare raylib loop, in the game's window (its anti-aliasing unless told)", true, RenderBench.Run),
     new("scenery", "", "extra draw calls and frame time of each scenery", true, _ => SceneryBench.Run()),
     new("aim", "[frames] [reference...]", "the sideways drag each pass's turn needs on levels 1-10", false, AimBench.Run),
-    new("steps", "[first seed] [last seed] [levels] [list]", "loss rate on levels with a 5-7.5 height step between team-mates against matched levels (default seeds 1-4, 500 levels)", false, StepBench.Run),
+    new("steps", "[first seed] [last seed] [levels] [list]", "loss rate on levels with a 5-7.5 height step between team-mates against matched levels (default seeds 1-12, 500 levels)", false, StepBench.Run),
 };
 
 string name = args.Length > 0 ? args[0] : "";

@@ -12,7 +12,8 @@ namespace Gridiron.Bench;
 /// team-mate stands 5 to 7.5 higher or lower than the one before him. The loss rate of stepped
 /// levels is set against the unstepped ones of the same band of ten level numbers, each band
 /// weighted by its count of stepped levels, so both sides meet the same mix of difficulty.
-/// Options: first seed, last seed, levels per run (default 1 4 500); "list" prints every level.
+/// Options: first seed, last seed, levels per run (default 1 12 500: about 130 stepped levels, so
+/// the two rates are known to a few points); "list" prints every level.
 /// </summary>
 public static class StepBench
 {
@@ -22,7 +23,7 @@ public static class StepBench
     public static int Run(string[] args)
     {
         int Arg(int i, int d) => args.Length > i && int.TryParse(args[i], out var v) ? v : d;
-        int s0 = Arg(1, 1), s1 = Arg(2, 4), levels = Arg(3, 500);
+        int s0 = Arg(1, 1), s1 = Arg(2, 12), levels = Arg(3, 500);
         bool list = args.Contains("list");
 
         var rows = new List<Row>();
