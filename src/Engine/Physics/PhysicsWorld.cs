@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies.Add(body);
         }
         body.Colliders.Add(c);
+        body.ShapeVersion++;
         body.Group = rb ?? c.AttachedRigidbody;
         c.Body = body;
         foreach (var s in shapes) _shapeOwners[s] = c;
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _contacts.ColliderRemoved(c);
         foreach (var s in c.Shapes) _shapeOwners.Remove(s);
         body.Colliders.Remove(c);
+        body.ShapeVersion++;
         if (body.Rigidbody is null) RemoveBody(body);
         else if (!body.Removed && !TearingDown)
         {
@@ -256,7 +258,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else LastSolverTicks = 0;
         PullTransforms();
-        _triggers.Run(_bodies);
+        _triggers.Run(_bodies, dt > 0f);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
