@@ -362,7 +362,19 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Kind = BodyKind.Kinematic;
             b.Jitter.MotionType = MotionType.Kinematic;
         }
-        b.PushPose();
+        // Each pose write makes the physics package refit the body's bounds: one write does both
+        // (the rotation goes in first, raw), and one that changes nothing is skipped.
+        var j = b.Jitter;
+        var pos = JitterMath.ToJ(b.Transform.Position);
+        var rot = JitterMath.ToJ(b.Transform.Rotation);
+        bool moves = pos != j.Position, turns = rot != j.Orientation;
+        if (moves)
+        {
+            if (turns) j.Data.Orientation = rot;
+            j.Position = pos;
+        }
+        else if (turns) j.Orientation = rot;
+        b.SeenVersion = b.Transform.Version;
     }
 
     public void Dispose()
