@@ -52,6 +52,7 @@ internal sealed class PhysicsBody
     private JQuaternion _probedOrientation;
     private int _probedShapes = -1;
     private BodyKind _probedKind;
+    private int _probedSeen = -1;
     private int _probedLayer;
 
     // The tree places new shapes during the next solver step: until then the tree's answers about them are not final.
@@ -63,8 +64,19 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool TakeMoved(bool stepped)
     {
-        var pos = Jitter.Position;
-        var rot = Jitter.Orientation;
+        // Nothing moves a static body but a pose push, which notes the transform's version: most
+        // bodies of a level are static, and this spares reading their pose back.
+        if (Kind == BodyKind.Static && _probedKind == BodyKind.Static && SeenVersion == _probedSeen
+            && _probedShapes == ShapeVersion && _unsettledSteps == 0)
+        {
+            int was = _probedLayer;
+            _probedLayer = Owner.Layer;
+            return _probedLayer != was;
+        }
+        _probedSeen = SeenVersion;
+        ref readonly var data = ref Jitter.Data;
+        var pos = data.Position;
+        var rot = data.Orientation;
         if (_probedShapes != ShapeVersion) _unsettledSteps = 2;
         else if (stepped && _unsettledSteps > 0) _unsettledSteps--;
         // A change of kind or layer decides pairs as a move would.

@@ -34,6 +34,19 @@ internal sealed class TriggerPass
     private readonly JWorld _world;
     private readonly List<IDynamicTreeProxy> _hits = new(PairCapacity);
     private readonly List<PhysicsBody> _moved = new(PairCapacity);
+
+    /// <summary>A shape of a body that moved, with its box in the tree as the pass found it.</summary>
+    private struct MovedShape
+    {
+        public TreeBox Box;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public PhysicsBody Body;
+    }
+
+    private MovedShape[] _movedShapes = new MovedShape[PairCapacity];
+    private int _movedShapeCount;
+    private JBoundingBox _movedBounds;
     private List<Pair> _current = new(PairCapacity);
     private List<Pair> _previous = new(PairCapacity);
     private HashSet<long> _currentKeys = new(PairCapacity);
@@ -69,6 +82,8 @@ internal sealed class TriggerPass
             if (b.Moved && b.Colliders.Count > 0) _moved.Add(b);
         }
 
+        CollectMovedShapes();
+
         // Pairs whose two bodies stood still still touch, unless a filter now parts them.
         for (var i = 0; i < _previous.Count; i++)
         {
@@ -93,6 +108,9 @@ internal sealed class TriggerPass
             if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
         if (_enters.Count > 1) _enters.Sort(ByIds);
         if (_exits.Count > 1) _exits.Sort(ByIds);
+        // Drop references to shapes that may leave the world before the next pass.
+        Array.Clear(_movedShapes, 0, _movedShapeCount);
+        _movedShapeCount = 0;
     }
 
     private static bool StillPaired(in Pair p)
@@ -130,34 +148,56 @@ internal sealed class TriggerPass
         _hits.Clear();
     }
 
+    /// <summary>The tree's boxes of the moved bodies' shapes, and the box round them all.</summary>
+    private void CollectMovedShapes()
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        _movedShapeCount = 0;
+        bool any = false;
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var mb = _moved[m];
+            var colliders = mb.Colliders;
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    int node = ((IDynamicTreeProxy)shapes[k]).NodePtr;
+                    if (node < 0 || node >= nodes.Length) continue;
+                    if (_movedShapeCount == _movedShapes.Length) Array.Resize(ref _movedShapes, _movedShapes.Length * 2);
+                    ref var e = ref _movedShapes[_movedShapeCount++];
+                    e.Box = nodes[node].ExpandedBox;
+                    e.Shape = shapes[k];
+                    e.Collider = colliders[c];
+                    e.Body = mb;
+                    var box = e.Box.AsJBoundingBox();
+                    _movedBounds = any ? JBoundingBox.CreateMerged(_movedBounds, box) : box;
+                    any = true;
+                }
+            }
+        }
+    }
+
     /// <summary>
     /// A still trigger against the bodies that moved, with the test the tree would have made:
     /// the partner's enlarged box in the tree against the trigger's own bounds.
     /// </summary>
     private void ProbeMoved(PhysicsBody tb)
     {
+        if (_movedShapeCount == 0) return;
         var trigger = tb.Colliders[0];
-        var nodes = _world.DynamicTree.Nodes;
+        var all = new TreeBox(_movedBounds);
         for (var s = 0; s < trigger.Shapes.Count; s++)
         {
             var ts = trigger.Shapes[s];
             var box = ts.WorldBoundingBox;
-            for (var m = 0; m < _moved.Count; m++)
+            if (all.Disjoint(box)) continue;
+            for (var m = 0; m < _movedShapeCount; m++)
             {
-                var mb = _moved[m];
-                if (mb == tb || mb.Removed) continue;
-                var colliders = mb.Colliders;
-                for (var c = 0; c < colliders.Count; c++)
-                {
-                    var shapes = colliders[c].Shapes;
-                    for (var k = 0; k < shapes.Count; k++)
-                    {
-                        var os = shapes[k];
-                        int node = ((IDynamicTreeProxy)os).NodePtr;
-                        if (node < 0 || node >= nodes.Length || nodes[node].ExpandedBox.Disjoint(box)) continue;
-                        Test(tb, trigger, ts, os, colliders[c]);
-                    }
-                }
+                ref readonly var e = ref _movedShapes[m];
+                if (e.Body == tb || e.Box.Disjoint(box)) continue;
+                Test(tb, trigger, ts, e.Shape, e.Collider);
             }
         }
     }
