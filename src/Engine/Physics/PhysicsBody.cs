@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Gridiron.Engine;
 
@@ -45,6 +46,52 @@ internal sealed class PhysicsBody
     /// <summary>The partner of the impact kept, and whether it was noted in this step.</summary>
     public int ImpactOther;
     public bool ImpactFresh;
+
+    /// <summary>Bumped whenever shapes join or leave the body: the trigger pass then probes it afresh.</summary>
+    public int ShapeVersion;
+    /// <summary>Set by the trigger pass: the pose or the shapes changed since its last run.</summary>
+    public bool Moved;
+    private JVector _probedPosition;
+    private JQuaternion _probedOrientation;
+    private int _probedShapes = -1;
+    private BodyKind _probedKind;
+    private int _probedSeen = -1;
+    private int _probedLayer;
+
+    // The tree places new shapes during the next solver step: until then the tree's answers about them are not final.
+    private int _unsettledSteps;
+
+    /// <summary>
+    /// Whether the body moved or changed shape since the last call, which becomes the new reference;
+    /// stepped says a solver step ran since the last call.
+    /// </summary>
+    public bool TakeMoved(bool stepped)
+    {
+        // Nothing moves a static body but a pose push, which notes the transform's version: most
+        // bodies of a level are static, and this spares reading their pose back.
+        if (Kind == BodyKind.Static && _probedKind == BodyKind.Static && SeenVersion == _probedSeen
+            && _probedShapes == ShapeVersion && _unsettledSteps == 0)
+        {
+            int was = _probedLayer;
+            _probedLayer = Owner.Layer;
+            return _probedLayer != was;
+        }
+        _probedSeen = SeenVersion;
+        ref readonly var data = ref Jitter.Data;
+        var pos = data.Position;
+        var rot = data.Orientation;
+        if (_probedShapes != ShapeVersion) _unsettledSteps = 2;
+        else if (stepped && _unsettledSteps > 0) _unsettledSteps--;
+        // A change of kind or layer decides pairs as a move would.
+        int layer = Owner.Layer;
+        bool moved = _unsettledSteps > 0 || pos != _probedPosition || rot != _probedOrientation || Kind != _probedKind || layer != _probedLayer;
+        _probedPosition = pos;
+        _probedOrientation = rot;
+        _probedKind = Kind;
+        _probedLayer = layer;
+        _probedShapes = ShapeVersion;
+        return moved;
+    }
 
     public SceneObject Owner => Transform.Owner;
     public bool IsStaticKind => Kind == BodyKind.Static;

@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies.Add(body);
         }
         body.Colliders.Add(c);
+        body.ShapeVersion++;
         body.Group = rb ?? c.AttachedRigidbody;
         c.Body = body;
         foreach (var s in shapes) _shapeOwners[s] = c;
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _contacts.ColliderRemoved(c);
         foreach (var s in c.Shapes) _shapeOwners.Remove(s);
         body.Colliders.Remove(c);
+        body.ShapeVersion++;
         if (body.Rigidbody is null) RemoveBody(body);
         else if (!body.Removed && !TearingDown)
         {
@@ -256,7 +258,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else LastSolverTicks = 0;
         PullTransforms();
-        _triggers.Run(_bodies);
+        _triggers.Run(_bodies, dt > 0f);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
@@ -360,7 +362,19 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Kind = BodyKind.Kinematic;
             b.Jitter.MotionType = MotionType.Kinematic;
         }
-        b.PushPose();
+        // Each pose write makes the physics package refit the body's bounds: one write does both
+        // (the rotation goes in first, raw), and one that changes nothing is skipped.
+        var j = b.Jitter;
+        var pos = JitterMath.ToJ(b.Transform.Position);
+        var rot = JitterMath.ToJ(b.Transform.Rotation);
+        bool moves = pos != j.Position, turns = rot != j.Orientation;
+        if (moves)
+        {
+            if (turns) j.Data.Orientation = rot;
+            j.Position = pos;
+        }
+        else if (turns) j.Orientation = rot;
+        b.SeenVersion = b.Transform.Version;
     }
 
     public void Dispose()

@@ -6,16 +6,20 @@ using JWorld = Jitter2.World;
 namespace Gridiron.Engine;
 
 /// <summary>
-/// Jitter has no triggers: after each step every trigger is overlap-tested against what its
-/// bounds touch, and the set of touching pairs is diffed with last frame's to give one enter
-/// and one exit per pair. Both objects of a pair hear about it.
+/// Jitter has no triggers: after each step the touching trigger pairs are found and diffed with
+/// last frame's to give one enter and one exit per pair. Both objects of a pair hear about it.
+/// Only what moved is probed: a trigger that moved asks the tree for everything its bounds touch;
+/// a still trigger keeps its pairs with still partners and is tested only against the bodies that
+/// moved. Enters and exits go out in the order of the colliders' ids, not the tree's.
 /// </summary>
 internal sealed class TriggerPass
 {
-    private readonly struct Pair(Collider trigger, Collider other, long key)
+    private readonly struct Pair(Collider trigger, Collider other, PhysicsBody triggerBody, PhysicsBody otherBody, long key)
     {
         public readonly Collider Trigger = trigger;
         public readonly Collider Other = other;
+        public readonly PhysicsBody TriggerBody = triggerBody;
+        public readonly PhysicsBody OtherBody = otherBody;
         public readonly long Key = key;
     }
 
@@ -23,9 +27,26 @@ internal sealed class TriggerPass
     // grow on its own the first time a level gets busier than before, mid-play.
     private const int PairCapacity = 256;
 
+    private static readonly Comparison<Pair> ByIds = (a, b) =>
+        a.Trigger.PhysicsId != b.Trigger.PhysicsId ? a.Trigger.PhysicsId.CompareTo(b.Trigger.PhysicsId) : a.Other.PhysicsId.CompareTo(b.Other.PhysicsId);
+
     private readonly PhysicsWorld _owner;
     private readonly JWorld _world;
     private readonly List<IDynamicTreeProxy> _hits = new(PairCapacity);
+    private readonly List<PhysicsBody> _moved = new(PairCapacity);
+
+    /// <summary>A shape of a body that moved, with its box in the tree as the pass found it.</summary>
+    private struct MovedShape
+    {
+        public TreeBox Box;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public PhysicsBody Body;
+    }
+
+    private MovedShape[] _movedShapes = new MovedShape[PairCapacity];
+    private int _movedShapeCount;
+    private JBoundingBox _movedBounds;
     private List<Pair> _current = new(PairCapacity);
     private List<Pair> _previous = new(PairCapacity);
     private HashSet<long> _currentKeys = new(PairCapacity);
@@ -41,29 +62,76 @@ internal sealed class TriggerPass
 
     public int PairCount => _current.Count;
 
+    /// <summary>Bodies whose pose or shapes changed since the last pass (for tests and the bench).</summary>
+    public int MovedCount => _moved.Count;
+
     /// <summary>A removed collider simply stops being found, so its partners get their exit next pass.</summary>
-    public void Run(List<PhysicsBody> bodies)
+    public void Run(List<PhysicsBody> bodies, bool stepped)
     {
         (_current, _previous) = (_previous, _current);
         (_currentKeys, _previousKeys) = (_previousKeys, _currentKeys);
         _current.Clear();
         _currentKeys.Clear();
 
+        _moved.Clear();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsTrigger) PhysicsWorld.SyncTrigger(bodies[i]);
+        {
+            var b = bodies[i];
+            if (b.IsTrigger) PhysicsWorld.SyncTrigger(b);
+            b.Moved = b.TakeMoved(stepped);
+            if (b.Moved && b.Colliders.Count > 0) _moved.Add(b);
+        }
+
+        CollectMovedShapes();
+
+        // Pairs whose two bodies stood still still touch, unless a filter now parts them.
+        for (var i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (p.TriggerBody.Moved || p.OtherBody.Moved) continue;
+            if (!StillPaired(p)) continue;
+            _currentKeys.Add(p.Key);
+            _current.Add(p);
+        }
+
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsTrigger && bodies[i].Colliders.Count > 0) Probe(bodies[i]);
+        {
+            var b = bodies[i];
+            if (!b.IsTrigger || b.Colliders.Count == 0) continue;
+            if (b.Moved) Probe(b);
+            else ProbeMoved(b);
+        }
 
         for (var i = 0; i < _current.Count; i++)
             if (!_previousKeys.Contains(_current[i].Key)) _enters.Add(_current[i]);
         for (var i = 0; i < _previous.Count; i++)
             if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
+        if (_enters.Count > 1) _enters.Sort(ByIds);
+        if (_exits.Count > 1) _exits.Sort(ByIds);
+        // Drop references to shapes that may leave the world before the next pass.
+        Array.Clear(_movedShapes, 0, _movedShapeCount);
+        _movedShapeCount = 0;
     }
 
+    private static bool StillPaired(in Pair p)
+    {
+        var tb = p.TriggerBody;
+        var ob = p.OtherBody;
+        if (tb.Removed || ob.Removed || p.Trigger.Body != tb || p.Other.Body != ob) return false;
+        return Allowed(tb, p.Trigger.Owner.Layer, ob, p.Other);
+    }
+
+    private static bool Allowed(PhysicsBody tb, int layer, PhysicsBody ob, Collider other)
+    {
+        if (tb.IsStaticKind && ob.IsStaticKind) return false;
+        if (tb.Group is not null && tb.Group == ob.Group) return false;
+        return ob.Owner != tb.Owner && !Physics.IgnoresLayers(layer, other.Owner.Layer);
+    }
+
+    /// <summary>Everything the moved trigger's bounds touch in the tree.</summary>
     private void Probe(PhysicsBody tb)
     {
         var trigger = tb.Colliders[0];
-        int layer = trigger.Owner.Layer;
         var tree = _world.DynamicTree;
         for (var s = 0; s < trigger.Shapes.Count; s++)
         {
@@ -74,23 +142,79 @@ internal sealed class TriggerPass
             for (var h = 0; h < _hits.Count; h++)
             {
                 if (_hits[h] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                var other = _owner.ColliderOf(os);
-                if (other is null || other == trigger || other.Body is not { Removed: false } ob) continue;
-                if (tb.IsStaticKind && ob.IsStaticKind) continue;
-                if (tb.Group is not null && tb.Group == ob.Group) continue;
-                if (ob.Owner == tb.Owner || Physics.IgnoresLayers(layer, other.Owner.Layer)) continue;
-                long key = trigger.PhysicsId < other.PhysicsId
-                    ? ((long)trigger.PhysicsId << 32) | (uint)other.PhysicsId
-                    : ((long)other.PhysicsId << 32) | (uint)trigger.PhysicsId;
-                if (_currentKeys.Contains(key)) continue;
-                JQuaternion qa = tb.Jitter.Orientation, qb = ob.Jitter.Orientation;
-                JVector pa = tb.Jitter.Position, pb = ob.Jitter.Position;
-                if (!NarrowPhase.Overlap(ts, os, qa, qb, pa, pb)) continue;
-                _currentKeys.Add(key);
-                _current.Add(new Pair(trigger, other, key));
+                Test(tb, trigger, ts, os, _owner.ColliderOf(os));
             }
         }
         _hits.Clear();
+    }
+
+    /// <summary>The tree's boxes of the moved bodies' shapes, and the box round them all.</summary>
+    private void CollectMovedShapes()
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        _movedShapeCount = 0;
+        bool any = false;
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var mb = _moved[m];
+            var colliders = mb.Colliders;
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    int node = ((IDynamicTreeProxy)shapes[k]).NodePtr;
+                    if (node < 0 || node >= nodes.Length) continue;
+                    if (_movedShapeCount == _movedShapes.Length) Array.Resize(ref _movedShapes, _movedShapes.Length * 2);
+                    ref var e = ref _movedShapes[_movedShapeCount++];
+                    e.Box = nodes[node].ExpandedBox;
+                    e.Shape = shapes[k];
+                    e.Collider = colliders[c];
+                    e.Body = mb;
+                    var box = e.Box.AsJBoundingBox();
+                    _movedBounds = any ? JBoundingBox.CreateMerged(_movedBounds, box) : box;
+                    any = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A still trigger against the bodies that moved, with the test the tree would have made:
+    /// the partner's enlarged box in the tree against the trigger's own bounds.
+    /// </summary>
+    private void ProbeMoved(PhysicsBody tb)
+    {
+        if (_movedShapeCount == 0) return;
+        var trigger = tb.Colliders[0];
+        var all = new TreeBox(_movedBounds);
+        for (var s = 0; s < trigger.Shapes.Count; s++)
+        {
+            var ts = trigger.Shapes[s];
+            var box = ts.WorldBoundingBox;
+            if (all.Disjoint(box)) continue;
+            for (var m = 0; m < _movedShapeCount; m++)
+            {
+                ref readonly var e = ref _movedShapes[m];
+                if (e.Body == tb || e.Box.Disjoint(box)) continue;
+                Test(tb, trigger, ts, e.Shape, e.Collider);
+            }
+        }
+    }
+
+    private void Test(PhysicsBody tb, Collider trigger, RigidBodyShape ts, RigidBodyShape os, Collider? other)
+    {
+        if (other is null || other == trigger || other.Body is not { Removed: false } ob) return;
+        if (!Allowed(tb, trigger.Owner.Layer, ob, other)) return;
+        long key = trigger.PhysicsId < other.PhysicsId
+            ? ((long)trigger.PhysicsId << 32) | (uint)other.PhysicsId
+            : ((long)other.PhysicsId << 32) | (uint)trigger.PhysicsId;
+        if (_currentKeys.Contains(key)) return;
+        JQuaternion qa = tb.Jitter.Orientation, qb = ob.Jitter.Orientation;
+        JVector pa = tb.Jitter.Position, pb = ob.Jitter.Position;
+        if (!NarrowPhase.Overlap(ts, os, qa, qb, pa, pb)) return;
+        _currentKeys.Add(key);
+        _current.Add(new Pair(trigger, other, tb, ob, key));
     }
 
     public void Dispatch()

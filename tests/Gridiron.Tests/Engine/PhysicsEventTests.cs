@@ -47,6 +47,28 @@ public sealed class PhysicsEventTests
         Assert.Equal(new[] { "enter:carrier" }, mate.GetComponent<EventLog>()!.Events);
     }
 
+    [Fact]
+    public void A_still_trigger_keeps_partners_that_stop_inside_and_hears_ones_made_inside_or_parted_by_layer()
+    {
+        using var f = new PhysicsFixture();
+        var zone = Mover<BoxCollider>(f, "zone", Vector3.Zero, b => { b.IsTrigger = true; b.Size = new Vector3(4, 4, 4); });
+        var runner = Mover<SphereCollider>(f, "runner", new Vector3(-5, 0, 0), s => s.Radius = 0.3f);
+        f.Run(2);
+        Sweep(f, runner.Transform, new Vector3(0.5f, 0, 0), 10); // comes to rest in the middle
+        f.Run(30);
+        // Made inside while nothing moves: the pass must still look at it.
+        var late = f.Ball("late", new Vector3(1, 0, 0), 0.3f);
+        late.UseGravity = false;
+        f.Run(3);
+        Physics.IgnoreLayerCollision(0, 5);
+        runner.Owner.Layer = 5; // parted without a move
+        f.Run(3);
+        runner.Owner.Layer = 0;
+        f.Run(3);
+
+        Assert.Equal(new[] { "enter:runner", "enter:late", "exit:runner", "enter:runner" }, zone.GetComponent<EventLog>()!.Events);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
