@@ -41,9 +41,8 @@ public sealed class BallScript : Component, IFrameUpdate
 
     // A pass levels out towards its catcher: the flight's base height moves from _riseFrom to
     // _riseTo by the time he judges the catch, so it reaches his hands as a pass on level ground
-    // does, and it keeps a hand's height over the track it crosses on the way.
-    private float _releaseY, _handHeight, _flown, _riseFrom, _riseTo, _riseStart, _riseEnd;
-    private bool _levelling;
+    // does, and until it reaches him it keeps a hand's height over the track it crosses.
+    private float _releaseY, _handHeight, _flown, _riseFrom, _riseTo, _riseStart, _riseEnd, _catchAt;
 
     public BallScript() => _gameOver = GameOver;
 
@@ -175,8 +174,7 @@ public sealed class BallScript : Component, IFrameUpdate
         var fwd = Transform.Forward;
         _releaseY = Transform.Position.Y;
         _handHeight = holder != null ? _releaseY - holder.Transform.Position.Y : 0;
-        _flown = _riseFrom = _riseTo = _riseStart = _riseEnd = 0;
-        _levelling = false;
+        _flown = _riseFrom = _riseTo = _riseStart = _riseEnd = _catchAt = 0;
         bool proceed = !GCM.BonusStage || CatcherSearch.TargetAhead(Transform.Position, fwd, gm, out _);
         if (proceed)
         {
@@ -230,17 +228,18 @@ public sealed class BallScript : Component, IFrameUpdate
     private void LevelOutTowards(PlayerScript catcher, Vector3 point)
     {
         var to = point - Transform.Position;
+        float way = new Vector2(to.X, to.Z).Length();
         _riseFrom = RiseAt(_flown);
         _riseStart = _flown;
-        _riseEnd = _flown + MathF.Max(0, new Vector2(to.X, to.Z).Length() - catcher.mxDst);
+        _riseEnd = _flown + MathF.Max(0, way - catcher.mxDst);
         _riseTo = catcher.Transform.Position.Y + _handHeight - _releaseY;
-        _levelling = true;
+        _catchAt = _flown + way;
     }
 
-    // The flight's height at a point of its way: as planned, but never lower than a hand over the track.
+    // The flight's height at a point of its way: as planned, but short of the catcher never lower than a hand over the track.
     private float FlightHeight(Vector3 at, float planned)
     {
-        if (!_levelling) return planned;
+        if (_flown >= _catchAt) return planned;
         int mask = GCM.inst?.defaultLayer ?? 1;
         var top = at with { Y = MathF.Max(at.Y, planned) + 10 };
         if (!Physics.Raycast(top, -Vector3.UnitY, out var hit, 40, mask) || !hit.Collider.Owner.CompareTag(GameTags.Platform)) return planned;
