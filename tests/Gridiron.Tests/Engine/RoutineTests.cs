@@ -142,6 +142,16 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Routines_are_started_and_stopped_only_by_enumerator_or_handle_never_by_name()
+    {
+        // A name would have to be looked up by reflection, which the native build cannot do.
+        var byName = typeof(Component).GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(m => m.Name.Contains("Routine", StringComparison.Ordinal) && m.GetParameters().Any(p => p.ParameterType == typeof(string)))
+            .Select(m => m.ToString());
+        Assert.Empty(byName);
+    }
+
+    [Fact]
     public void A_stale_handle_never_stops_a_later_routine()
     {
         var p = NewProbe(out var scene);
