@@ -39,11 +39,6 @@ public sealed class BallScript : Component, IFrameUpdate
     private readonly Action _gameOver;
     private Vector3 _ownScale = Vector3.One;
 
-    // A pass levels out towards its catcher: the flight's base height moves from _riseFrom to
-    // _riseTo by the time he judges the catch, so it reaches his hands as a pass on level ground
-    // does, and until it reaches him it keeps a hand's height over the track it crosses.
-    private float _releaseY, _handHeight, _flown, _riseFrom, _riseTo, _riseStart, _riseEnd, _catchAt;
-
     public BallScript() => _gameOver = GameOver;
 
     /// <summary>The track point below the ball, or the ball itself over a gap.</summary>
@@ -172,9 +167,6 @@ public sealed class BallScript : Component, IFrameUpdate
         var holder = gm.current;
         if (holder != null) Transform.Rotation = MathX.LookRotation(holder.Transform.Forward);
         var fwd = Transform.Forward;
-        _releaseY = Transform.Position.Y;
-        _handHeight = holder != null ? _releaseY - holder.Transform.Position.Y : 0;
-        _flown = _riseFrom = _riseTo = _riseStart = _riseEnd = _catchAt = 0;
         bool proceed = !GCM.BonusStage || CatcherSearch.TargetAhead(Transform.Position, fwd, gm, out _);
         if (proceed)
         {
@@ -219,44 +211,13 @@ public sealed class BallScript : Component, IFrameUpdate
     public void Raycast(Vector3 myDir)
     {
         var catcher = CatcherSearch.Find(Transform.Position, myDir, out var point);
-        if (catcher == null) return;
-        LevelOutTowards(catcher, point);
-        catcher.StartRoutine(catcher.Catch(point));
-    }
-
-    // From here on the flight's base height runs to where this catcher's hands are.
-    private void LevelOutTowards(PlayerScript catcher, Vector3 point)
-    {
-        var to = point - Transform.Position;
-        float way = new Vector2(to.X, to.Z).Length();
-        _riseFrom = RiseAt(_flown);
-        _riseStart = _flown;
-        _riseEnd = _flown + MathF.Max(0, way - catcher.mxDst);
-        _riseTo = catcher.Transform.Position.Y + _handHeight - _releaseY;
-        _catchAt = _flown + way;
-    }
-
-    // The flight's height at a point of its way: as planned, but short of the catcher never lower than a hand over the track.
-    private float FlightHeight(Vector3 at, float planned)
-    {
-        if (_flown >= _catchAt) return planned;
-        int mask = GCM.inst?.defaultLayer ?? 1;
-        var top = at with { Y = MathF.Max(at.Y, planned) + 10 };
-        if (!Physics.Raycast(top, -Vector3.UnitY, out var hit, 40, mask) || !hit.Collider.Owner.CompareTag(GameTags.Platform)) return planned;
-        return MathF.Max(planned, hit.Point.Y + _handHeight);
-    }
-
-    private float RiseAt(float flown)
-    {
-        if (flown >= _riseEnd) return _riseTo;
-        float span = _riseEnd - _riseStart;
-        return span <= 1e-4f ? _riseTo : _riseFrom + (_riseTo - _riseFrom) * ((flown - _riseStart) / span);
+        catcher?.StartRoutine(catcher.Catch(point));
     }
 
     /// <summary>The scripted flight: straight along dir, height from the curve, spinning.</summary>
     public IEnumerator ThrowEnDet()
     {
-        float y0 = _releaseY;
+        float y0 = Transform.Position.Y;
         float s = itemType == 2 ? -Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
         var spin = itemType switch { 0 => new Vector3(0, 0, s), 1 => new Vector3(0, s, 0), _ => new Vector3(s, s, 0) };
         CamScript.inst?.PlayTrail(true);
@@ -270,16 +231,13 @@ public sealed class BallScript : Component, IFrameUpdate
             {
                 p += GameTime.SmoothDeltaTime * 0.54f;
                 Transform.Position += dir * GameTime.SmoothDeltaTime * varSpeed * 59;
-                _flown += GameTime.SmoothDeltaTime * varSpeed * 59;
             }
             else
             {
                 p = i / 110f;
                 Transform.Position += dir * varSpeed;
-                _flown += varSpeed;
             }
-            var at = Transform.Position;
-            Transform.Position = at with { Y = FlightHeight(at, y0 + curve.Evaluate(p) * fixedHeight + RiseAt(_flown)) };
+            Transform.Position = Transform.Position with { Y = y0 + curve.Evaluate(p) * fixedHeight };
             if (child != null)
             {
                 if (itemType == 3) child.LocalRotation = MathX.Nlerp(child.LocalRotation, Quaternion.Identity, 0.2f);
