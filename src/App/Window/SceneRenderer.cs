@@ -40,12 +40,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(ViewRect view, ViewRect frame, int windowHeight)
     {
         Raylib.BeginScissorMode(frame.X, frame.Y, frame.Width, frame.Height);
-        DrawSky(frame);
-        DrawScene(view, windowHeight);
+        if (!DrawScene(view, frame, windowHeight)) DrawSky(frame);
         Raylib.EndScissorMode();
     }
 
-    private void DrawScene(ViewRect view, int windowHeight)
+    /// <summary>False when there is nothing to look through, and so no sky was drawn either.</summary>
+    private bool DrawScene(ViewRect view, ViewRect frame, int windowHeight)
     {
         _frame++;
         int calls = 0, drawn = 0, culled = 0;
@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         if (scene is null || cam is null || cam.IsDestroyed)
         {
             Publish(0, 0, 0);
-            return;
+            return false;
         }
 
         var ct = cam.Transform;
@@ -117,6 +117,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        SkyBehind(view, frame, windowHeight);
+
         if (_transparent.Count > 0)
         {
             // Far to near so overlapping glass and glows blend in order.
@@ -133,6 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Sweep(_frame);
         RenderStats.Batches = _batches.All.Count;
         Publish(calls, drawn, culled);
+        return true;
     }
 
     private static void Publish(int calls, int drawn, int culled)
@@ -168,6 +171,42 @@ internal sealed class SceneRenderer : IDisposable
             _transparent[j + 1] = r;
             _transparentDepth[j + 1] = d;
         }
+    }
+
+    // The far end of the depth range itself: the depth test lets it through only where nothing was drawn.
+    private const float SkyDepth = 1f;
+
+    /// <summary>
+    /// The sky's gradient over the whole frame, behind everything opaque already drawn: a software
+    /// rasterizer then shades only the pixels nothing covers, instead of the whole view twice.
+    /// </summary>
+    private static void SkyBehind(ViewRect view, ViewRect frame, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(frame.X, windowHeight - frame.Y - frame.Height, frame.Width, frame.Height);
+        // Straight in clip space; pushing matrices would only stack a transform on the camera's.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        var top = LitShader.ToColor(RenderSettings.SkyTop);
+        var bottom = LitShader.ToColor(RenderSettings.SkyHorizon);
+        // The corners in the order the flat gradient rectangle takes them, so the colours blend alike.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
     }
 
     private static void DrawSky(ViewRect view)

@@ -44,8 +44,10 @@ internal sealed class TriggerPass
         public PhysicsBody Body;
     }
 
-    private MovedShape[] _movedShapes = new MovedShape[PairCapacity];
+    private readonly MovedShape[] _movedShapes = new MovedShape[PairCapacity];
     private int _movedShapeCount;
+    // More moved shapes than that (a new track, a level being built): every trigger asks the tree.
+    private bool _probeAll;
     private JBoundingBox _movedBounds;
     private List<Pair> _current = new(PairCapacity);
     private List<Pair> _previous = new(PairCapacity);
@@ -98,7 +100,7 @@ internal sealed class TriggerPass
         {
             var b = bodies[i];
             if (!b.IsTrigger || b.Colliders.Count == 0) continue;
-            if (b.Moved) Probe(b);
+            if (b.Moved || _probeAll) Probe(b);
             else ProbeMoved(b);
         }
 
@@ -153,6 +155,7 @@ internal sealed class TriggerPass
     {
         var nodes = _world.DynamicTree.Nodes;
         _movedShapeCount = 0;
+        _probeAll = false;
         bool any = false;
         for (var m = 0; m < _moved.Count; m++)
         {
@@ -165,7 +168,7 @@ internal sealed class TriggerPass
                 {
                     int node = ((IDynamicTreeProxy)shapes[k]).NodePtr;
                     if (node < 0 || node >= nodes.Length) continue;
-                    if (_movedShapeCount == _movedShapes.Length) Array.Resize(ref _movedShapes, _movedShapes.Length * 2);
+                    if (_movedShapeCount == _movedShapes.Length) { _probeAll = true; return; }
                     ref var e = ref _movedShapes[_movedShapeCount++];
                     e.Box = nodes[node].ExpandedBox;
                     e.Shape = shapes[k];
