@@ -65,7 +65,8 @@ public static class FeverArt
         var fill = UiKit.Image(UiKit.Fill(back.Rect()!, "Fill").Stretch(5f, 5f, 5f, 5f), Palette.FeverBarA, ImageShape.Rounded, size.Y / 2f - 5f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        UiKit.Label(back.Rect()!, "Label", "FEVER", 28f, UiKit.Center, Vector2.Zero, new Vector2(200f, size.Y)).Localized();
+        // As tall as the bar allows: at the smallest windows the label is only a few pixels high.
+        UiKit.Label(back.Rect()!, "Label", "FEVER", 34f, UiKit.Center, new Vector2(10f, 0f), new Vector2(230f, size.Y)).Localized();
 
         float d = HudLayout.FeverFist;
         var fist = UiKit.At(back.Rect()!, "Fist", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(d, d));
