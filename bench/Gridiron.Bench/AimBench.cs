@@ -28,27 +28,15 @@ public static class AimBench
         if (refs.Count == 0) refs.Add(Tuning.AimAspectReference);
 
         var angles = new List<(int level, float deg)>();
-        var store = Prefs.Store;
-        var publisher = Platform.Publisher;
-        string dir = Path.Combine(Path.GetTempPath(), "gridiron-aimbench-" + Guid.NewGuid().ToString("N"));
-        try
+        using (new BenchWorld())
         {
-            using var pub = new DesktopPublisher(dir);
-            Platform.Publisher = pub;
             foreach (var seed in Seeds)
                 for (var level = FirstLevel; level <= LastLevel; level++)
                 {
-                    Prefs.Store = new MemoryPrefsStore();
+                    BenchWorld.FreshProgress();
                     GCM.cl = level;
                     Measure(seed, level, angles);
                 }
-        }
-        finally
-        {
-            Scenes.Unload();
-            Prefs.Store = store;
-            Platform.Publisher = publisher;
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
 
         Console.WriteLine($"{angles.Count} passes on levels {FirstLevel}-{LastLevel}, seeds {string.Join(",", Seeds)}; drag spread over {frames} frames");

@@ -17,28 +17,15 @@ public static class LevelsBench
     public static int Run(string[] args)
     {
         int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 20;
-        string dir = Path.Combine(Path.GetTempPath(), "gridiron-bench-" + Guid.NewGuid().ToString("N"));
-        var store = Prefs.Store;
-        var publisher = Platform.Publisher;
         bool ok = true;
-        try
+        using (new BenchWorld())
         {
-            Prefs.Store = new MemoryPrefsStore();
-            using var pub = new DesktopPublisher(dir);
-            Platform.Publisher = pub;
 
             Builds();
             foreach (var level in new[] { 1, 10, 30 }) ok &= Frames(level);
             ok &= PerMinute(levels);
             double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
             ok &= Check($"peak working set {peak:F0} MB", peak < PeakTargetMB, $"< {PeakTargetMB} MB");
-        }
-        finally
-        {
-            Scenes.Unload();
-            Prefs.Store = store;
-            Platform.Publisher = publisher;
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
         return ok ? 0 : 1;
     }

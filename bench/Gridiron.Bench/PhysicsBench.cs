@@ -19,17 +19,11 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         int[] levels = args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : new[] { 1, 10, 30 };
-        var store = Prefs.Store;
-        var publisher = Platform.Publisher;
-        string dir = Path.Combine(Path.GetTempPath(), "gridiron-bench-" + Guid.NewGuid().ToString("N"));
         bool ok = true;
         var allOurs = new List<double>();
         var allTheirs = new List<double>();
-        try
+        using (new BenchWorld())
         {
-            Prefs.Store = new MemoryPrefsStore();
-            using var pub = new DesktopPublisher(dir);
-            Platform.Publisher = pub;
             foreach (var level in levels)
             {
                 var (ours, theirs) = Play(level);
@@ -43,13 +37,6 @@ public static class PhysicsBench
             double all = Median(allOurs) / Median(allTheirs);
             Console.WriteLine($"all levels: our step median {Median(allOurs):0.000} ms, World.Step median {Median(allTheirs):0.000} ms, ratio {all:0.00}: " +
                               $"{(ok ? "ok" : "MISSED")} (target at most {RatioTarget} at each level)");
-        }
-        finally
-        {
-            Scenes.Unload();
-            Prefs.Store = store;
-            Platform.Publisher = publisher;
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
         return ok ? 0 : 1;
     }

@@ -27,16 +27,11 @@ public static class StepBench
         bool list = args.Contains("list");
 
         var rows = new List<Row>();
-        var store = Prefs.Store;
-        var publisher = Platform.Publisher;
-        string dir = Path.Combine(Path.GetTempPath(), "gridiron-stepbench-" + Guid.NewGuid().ToString("N"));
-        try
+        using (new BenchWorld())
         {
-            using var pub = new DesktopPublisher(dir);
-            Platform.Publisher = pub;
             for (var seed = s0; seed <= s1; seed++)
             {
-                Prefs.Store = new MemoryPrefsStore();
+                BenchWorld.FreshProgress();
                 GCM.cl = 0;
                 var played = PlayRun(seed, levels);
                 rows.AddRange(played);
@@ -45,13 +40,6 @@ public static class StepBench
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                             $"{r.Seed} {r.Level} {r.Step:0.00} {r.Outcome} {(r.Step != 0 ? r.StepCaught ? "caught" : "missed" : "-")}"));
             }
-        }
-        finally
-        {
-            Scenes.Unload();
-            Prefs.Store = store;
-            Platform.Publisher = publisher;
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
         return Summary(rows, $"seeds {s0}-{s1}, {levels} levels each") ? 0 : 1;
     }
