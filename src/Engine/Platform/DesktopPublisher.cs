@@ -110,7 +110,7 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
         try
         {
             Directory.CreateDirectory(DataFolder);
-            File.AppendAllText(EventLogPath, line);
+            SafeFile.AppendNoFollow(EventLogPath, Encoding.UTF8.GetBytes(line));
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

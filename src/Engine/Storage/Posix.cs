@@ -10,7 +10,7 @@ namespace Gridiron.Engine;
 /// </summary>
 internal static unsafe partial class Posix
 {
-    public const int ORdOnly = 0, ORdWr = 2, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    public const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, ONoFollow = 0x20000, OCloExec = 0x80000;
     public const int LockEx = 2, LockNb = 4;
     public const int WOk = 2, XOk = 1;
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;

@@ -40,6 +40,17 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Appends bytes to the regular file at path, creating it; a link, FIFO or device planted at
+    /// the name is refused (IOException), so an append can neither hang nor write elsewhere.
+    /// </summary>
+    public static void AppendNoFollow(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fd = Posix.Open(path, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.ONoFollow | Posix.ONonBlock);
+        if (Posix.FStat(fd).Kind != Posix.Kind.Regular) throw new IOException("not a regular file");
+        RandomAccess.Write(fd, bytes, 0);
+    }
+
+    /// <summary>
     /// Replaces directory/name with bytes: a temporary file of a fresh random name is created
     /// exclusively (never through a link), flushed, and renamed over the old file, so a crash
     /// leaves the old or the new content, never a mix.

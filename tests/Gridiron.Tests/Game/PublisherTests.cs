@@ -103,4 +103,19 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
         Assert.False(Directory.Exists(pub.DataFolder));
     }
+
+    [Fact]
+    public void A_link_planted_at_the_event_log_is_never_written_through()
+    {
+        Directory.CreateDirectory(_folder);
+        string outside = _folder + ".outside";
+        File.WriteAllText(outside, "keep");
+        try
+        {
+            File.CreateSymbolicLink(_pub.EventLogPath, outside);
+            Assert.Null(Record.Exception(() => ((IPublisher)_pub).GameStarted("1")));
+            Assert.Equal("keep", File.ReadAllText(outside));
+        }
+        finally { File.Delete(outside); }
+    }
 }
