@@ -206,7 +206,7 @@ public sealed class AutoPlayer : IFingerPlayer
         // The last team-mate: with no target up yet, throw on into the bonus stage, where the
         // targets rise into the ball's way; with targets swinging, wait for one on the line.
         var ball = ScreenReader.Ball ?? at;
-        int best = BestTarget(at, carrier.Forward);
+        int best = _watch.BestAhead(at, carrier.Forward);
         if (best < 0)
         {
             if (_held > MinRunFrames) Release();
@@ -294,22 +294,6 @@ public sealed class AutoPlayer : IFingerPlayer
             if (Vector3.Dot(d, fwd) > 2f) return _mates[j];
         }
         return null;
-    }
-
-    /// <summary>The swinging target with the highest multiplier ahead, or -1 while none swings.</summary>
-    private int BestTarget(Vector3 at, Vector3 fwd)
-    {
-        int best = -1;
-        float mult = -1;
-        for (var i = 0; i < _watch.Count; i++)
-        {
-            if (!_watch.Moving(i)) continue;
-            var d = _watch.Predict(i, 0) - at;
-            d.Y = 0;
-            if (d.LengthSquared() < 1 || Vector3.Dot(Vector3.Normalize(d), fwd) < 0.3f) continue;
-            if (_watch.Mult(i) > mult) { mult = _watch.Mult(i); best = i; }
-        }
-        return best;
     }
 
     // On a rail only a defender up there with him is a danger.

@@ -261,16 +261,7 @@ public sealed class HumanPlayer : IFingerPlayer
         var ball = s.BallSeen ? s.Ball : at + Vector3.UnitY;
         float r = (_straightOn + facing) * MathF.PI / 180f;
         var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
-        int best = -1;
-        float mult = -1;
-        for (var i = 0; i < _watch.Count; i++)
-        {
-            if (!_watch.Moving(i)) continue;
-            var d = _watch.Predict(i, 0) - at;
-            d.Y = 0;
-            if (d.LengthSquared() < 1 || Vector3.Dot(Vector3.Normalize(d), dir) < 0.3f) continue;
-            if (_watch.Mult(i) > mult) { mult = _watch.Mult(i); best = i; }
-        }
+        int best = _watch.BestAhead(at, dir);
         if (best < 0) return false;
         var lead = _watch.Lead(best, ball) - at;
         wanted = AimSwing.Wrap(AimSwing.Yaw(lead with { Y = 0 }) - _straightOn) + _aimError;

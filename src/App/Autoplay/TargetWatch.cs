@@ -62,6 +62,22 @@ public sealed class TargetWatch
 
     public bool Moving(int i) => _seen[i] >= 3 && (_now[i] - _prev[i]).LengthSquared() > 1e-6f;
 
+    /// <summary>The swinging target with the highest multiplier ahead of at along fwd, or -1 while none swings.</summary>
+    public int BestAhead(Vector3 at, Vector3 fwd)
+    {
+        int best = -1;
+        float mult = -1;
+        for (var i = 0; i < _count; i++)
+        {
+            if (!Moving(i)) continue;
+            var d = Predict(i, 0) - at;
+            d.Y = 0;
+            if (d.LengthSquared() < 1 || Vector3.Dot(Vector3.Normalize(d), fwd) < 0.3f) continue;
+            if (_mult[i] > mult) { mult = _mult[i]; best = i; }
+        }
+        return best;
+    }
+
     /// <summary>The target a throw along dir from from would meet at the release, if any.</summary>
     public int OnLine(Vector3 from, Vector3 dir)
     {
