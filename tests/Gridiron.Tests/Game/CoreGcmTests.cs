@@ -6,21 +6,9 @@ namespace Gridiron.Tests.Game;
 
 public sealed class CoreGcmTests : IDisposable
 {
-    public CoreGcmTests()
-    {
-        EngineLoop.ExceptionHandler = null;
-        EngineLoop.Reset(1);
-        Prefs.Store = new MemoryPrefsStore();
-        Platform.Publisher = new NullPublisher();
-        GameScenes.Register();
-    }
+    private readonly GameScenesScope _scenes = new();
 
-    public void Dispose()
-    {
-        Scenes.Unload();
-        Prefs.Store = new MemoryPrefsStore();
-        Platform.Publisher = new NullPublisher();
-    }
+    public void Dispose() => _scenes.Dispose();
 
     private sealed class BadTeardown : Component
     {

@@ -10,21 +10,9 @@ namespace Gridiron.Tests.Game;
 /// <summary>Every static of the game that can change is either cleared by a scene load or kept on purpose.</summary>
 public sealed class StaticStateTests : IDisposable
 {
-    public StaticStateTests()
-    {
-        EngineLoop.ExceptionHandler = null;
-        EngineLoop.Reset(1);
-        Prefs.Store = new MemoryPrefsStore();
-        Platform.Publisher = new NullPublisher();
-        GameScenes.Register();
-    }
+    private readonly GameScenesScope _scenes = new();
 
-    public void Dispose()
-    {
-        Scenes.Unload();
-        Prefs.Store = new MemoryPrefsStore();
-        Platform.Publisher = new NullPublisher();
-    }
+    public void Dispose() => _scenes.Dispose();
 
     /// <summary>Statics a scene load puts back to null, false, zero or empty.</summary>
     private static readonly string[] ClearedOnLoad =
