@@ -11,15 +11,6 @@ public sealed class AimGuideTests
     // last of the chain, whom the level sends on to the bonus stage.
     private static readonly Vector3[] Mates = { new(0, 0, 0), new(0, 0, 40), new(9, 0, 60), new(0, 0, 120) };
 
-    private static SceneObject Wall(float z)
-    {
-        var wall = Scene.Current!.CreateObject("Wall");
-        wall.Tag = GameTags.Obs;
-        wall.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 4, 8), Center = new Vector3(0, 2, 0) });
-        wall.Transform.SetPositionAndRotation(new Vector3(0, 0, z), MathX.Euler(0, 90, 0));
-        return wall;
-    }
-
     private static AimGuide Guide(PlayerScript holder) => holder.cone!.Owner.GetComponent<AimGuide>()!;
 
     /// <summary>yaw of the holder, a wall across the track at wallZ (0: none), who the throw reaches (-1: nobody), where the line should turn red.</summary>
@@ -38,7 +29,7 @@ public sealed class AimGuideTests
         float yaw, float wallZ, int expected, float warnsNear)
     {
         using var f = PassField.Flat(1, Mates);
-        if (wallZ > 0) Wall(wallZ);
+        if (wallZ > 0) PassField.Wall(wallZ);
         var holder = f.Mate(0);
         holder.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
         var guide = Guide(holder);

@@ -39,6 +39,16 @@ public sealed class PassField : IDisposable
     /// The straight platform with a shelf on it, a block of track from one z to another standing
     /// <c>height</c> above the rest, so team-mates can be put above or below one another.
     /// </summary>
+    /// <summary>A wall across the track at z, its right axis pointing back at the thrower.</summary>
+    public static SceneObject Wall(float z)
+    {
+        var wall = Scene.Current!.CreateObject("Wall");
+        wall.Tag = GameTags.Obs;
+        wall.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 4, 8), Center = new Vector3(0, 2, 0) });
+        wall.Transform.SetPositionAndRotation(new Vector3(0, 0, z), MathX.Euler(0, 90, 0));
+        return wall;
+    }
+
     public static PassField WithShelf(int level, (float from, float to, float height) shelf, params Vector3[] mates) =>
         Build(level, shelf, mates);
 

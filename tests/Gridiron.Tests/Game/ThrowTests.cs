@@ -9,16 +9,6 @@ public sealed class ThrowTests
 {
     private static readonly Vector3[] Line = { new(0, 0, 0), new(0, 0, 40), new(0, 0, 80) };
 
-    /// <summary>A wall across the track at z, its right axis pointing back at the thrower.</summary>
-    private static SceneObject Wall(float z)
-    {
-        var wall = Scene.Current!.CreateObject("Wall");
-        wall.Tag = GameTags.Obs;
-        wall.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 4, 8), Center = new Vector3(0, 2, 0) });
-        wall.Transform.SetPositionAndRotation(new Vector3(0, 0, z), MathX.Euler(0, 90, 0));
-        return wall;
-    }
-
     /// <summary>Throws and returns the throw's normalised time at the release frame.</summary>
     private static float ThrowAndTimeRelease(PassField f)
     {
@@ -40,7 +30,7 @@ public sealed class ThrowTests
     public void A_wall_just_ahead_at_release_bounces_the_ball_back_as_a_free_body_and_loses_a_tutorial_run()
     {
         using var f = PassField.Flat(0, Line);
-        Wall(2.6f);
+        PassField.Wall(2.6f);
         float nt = ThrowAndTimeRelease(f);
         Assert.InRange(nt, 0.44f, 0.5f);
         Assert.False(f.Ball.rb!.IsKinematic);
@@ -69,7 +59,7 @@ public sealed class ThrowTests
     public void An_obstacle_before_the_catcher_blocks_the_pass_one_beyond_it_does_not(float wallZ, bool caught)
     {
         using var f = PassField.Flat(1, Line);
-        Wall(wallZ);
+        PassField.Wall(wallZ);
         ThrowAndTimeRelease(f);
         Assert.Equal(caught, f.Mate(1).catchOnce);
     }
