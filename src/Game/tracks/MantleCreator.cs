@@ -48,20 +48,23 @@ public sealed class MantleCreator : Component
     /// <summary>The shell mesh over centre-line samples; quads share no vertices.</summary>
     public static MeshData Build(List<Vector3> mp, float hw, float bw, float bordHeight, Colors colors)
     {
-        var m = new MantleCreator { mp = mp, _hw = hw, _bw = bw, bordHeight = bordHeight };
-        int spans = Math.Max(mp.Count - 1, 0);
-        var verts = new List<Vector3>(12 + 28 * spans);
-        var cols = new List<Rgba>(12 + 28 * spans);
-        var tris = new List<int>(18 + 42 * spans);
         if (mp.Count == 0) return new MeshData { Name = "mantle" };
+        var m = new MantleCreator { mp = mp, _hw = hw, _bw = bw, bordHeight = bordHeight };
+        int spans = mp.Count - 1;
+        // Sized exactly: lists grown and copied out doubled the garbage of every track built.
+        var verts = new Vector3[12 + 28 * spans];
+        var cols = new Rgba[verts.Length];
+        var tris = new int[18 + 42 * spans];
+        int nv = 0, nt = 0;
 
         void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba ca, Rgba cb, Rgba cc, Rgba cd)
         {
-            int s = verts.Count;
-            tris.Add(s); tris.Add(s + 1); tris.Add(s + 2);
-            tris.Add(s); tris.Add(s + 2); tris.Add(s + 3);
-            verts.Add(a); verts.Add(b); verts.Add(c); verts.Add(d);
-            cols.Add(ca); cols.Add(cb); cols.Add(cc); cols.Add(cd);
+            int s = nv;
+            tris[nt++] = s; tris[nt++] = s + 1; tris[nt++] = s + 2;
+            tris[nt++] = s; tris[nt++] = s + 2; tris[nt++] = s + 3;
+            verts[nv] = a; verts[nv + 1] = b; verts[nv + 2] = c; verts[nv + 3] = d;
+            cols[nv] = ca; cols[nv + 1] = cb; cols[nv + 2] = cc; cols[nv + 3] = cd;
+            nv += 4;
         }
         void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col) => Quad(a, b, c, d, col, col, col, col);
 
@@ -84,9 +87,9 @@ public sealed class MantleCreator : Component
         var mesh = new MeshData
         {
             Name = "mantle",
-            Vertices = verts.ToArray(),
-            Colors = cols.ToArray(),
-            Indices = tris.ToArray(),
+            Vertices = verts,
+            Colors = cols,
+            Indices = tris,
             IsStatic = true,
         };
         mesh.RecalculateNormals();
