@@ -1,0 +1,46 @@
+namespace Gridiron.Engine;
+
+/// <summary>
+/// Particle buffers outlive the scene that sized them: every level builds the same effects
+/// again, so a new build takes back what the torn-down one used instead of allocating it.
+/// </summary>
+internal static class ParticleBuffers
+{
+    private static readonly List<ParticleSystem> Lent = new();
+
+    // Components of a torn-down scene are all destroyed, created or not.
+    static ParticleBuffers() => Scenes.RegisterStaticReset(Reclaim);
+
+    public static void Lend(ParticleSystem ps) => Lent.Add(ps);
+
+    private static void Reclaim()
+    {
+        for (var i = Lent.Count - 1; i >= 0; i--)
+        {
+            if (!Lent[i].IsDestroyed) continue;
+            Lent[i].GiveBackBuffers();
+            Lent[i] = Lent[^1];
+            Lent.RemoveAt(Lent.Count - 1);
+        }
+    }
+}
+
+/// <summary>Arrays by exact length, handed out cleared. One thread, like the rest of the engine.</summary>
+internal static class BufferPool<T>
+{
+    private static readonly Dictionary<int, Stack<T[]>> Free = new();
+
+    public static T[] Rent(int length)
+    {
+        if (length == 0) return Array.Empty<T>();
+        return Free.TryGetValue(length, out var s) && s.TryPop(out var a) ? a : new T[length];
+    }
+
+    public static void Return(T[] a)
+    {
+        if (a.Length == 0) return;
+        Array.Clear(a);
+        if (!Free.TryGetValue(a.Length, out var s)) Free[a.Length] = s = new Stack<T[]>();
+        s.Push(a);
+    }
+}
