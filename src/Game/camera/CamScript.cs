@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class CamScript : Component, IFrameUpdate
 {
-    public static CamScript? inst;
-
-    static CamScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static CamScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CamScript> Slot = new();
 
     public Vector3 offset;
     public Vector3 lastOffset;

@@ -10,19 +10,17 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed partial class GCM : Component
 {
-    public static GCM? inst;
-    public static bool Playing;
-    public static bool Over;
-    public static bool BonusStage;
-    public static bool editor;
-    public static bool Android;
-    public static bool canAttack; // kept: unread, see docs/architecture.md
+    public static GCM? inst { get => Slot.Value; set => Slot.Value = value; }
+    public static bool Playing { get => Flags.Value.Playing; set => Flags.Value.Playing = value; }
+    public static bool Over { get => Flags.Value.Over; set => Flags.Value.Over = value; }
+    public static bool BonusStage { get => Flags.Value.BonusStage; set => Flags.Value.BonusStage = value; }
+    public static bool editor { get => Flags.Value.editor; set => Flags.Value.editor = value; }
+    public static bool Android { get => Flags.Value.Android; set => Flags.Value.Android = value; }
+    public static bool canAttack { get => Flags.Value.canAttack; set => Flags.Value.canAttack = value; } // kept: unread, see docs/architecture.md
 
-    static GCM() => Scenes.RegisterStaticReset(() =>
-    {
-        inst = null;
-        Playing = Over = BonusStage = editor = Android = canAttack = false;
-    });
+    private static readonly SceneSlot<GCM> Slot = new();
+    private static readonly SceneState<PlayFlags> Flags = new();
+    private sealed class PlayFlags { public bool Playing, Over, BonusStage, editor, Android, canAttack; }
 
     public bool HasHaptics;
     public bool HasAudio;

@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class FX : Component
 {
-    public static FX? inst;
-
-    static FX() => Scenes.RegisterStaticReset(() => inst = null);
+    public static FX? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<FX> Slot = new();
 
     public SceneObject[] hits = Array.Empty<SceneObject>();
     public int hitCounter;

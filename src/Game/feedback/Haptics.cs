@@ -9,9 +9,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class Haptics : Component
 {
-    public static Haptics? inst;
-
-    static Haptics() => Scenes.RegisterStaticReset(() => inst = null);
+    public static Haptics? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<Haptics> Slot = new();
 
     /// <summary>A success burst is playing; another is refused meanwhile.</summary>
     public bool vibrating;

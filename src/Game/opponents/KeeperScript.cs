@@ -12,9 +12,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class KeeperScript : BaseScript, IFrameUpdate
 {
-    public static KeeperScript? Instance;
-
-    static KeeperScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static KeeperScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<KeeperScript> Slot = new();
 
     public const float RunAtDistance = 50f;
     public const float TackleDistance = 6f;

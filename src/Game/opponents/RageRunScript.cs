@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class RageRunScript : Component, IFrameUpdate
 {
-    public static RageRunScript? Instance;
-
-    static RageRunScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static RageRunScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<RageRunScript> Slot = new();
 
     protected override void OnCreated() => Instance = this;
 

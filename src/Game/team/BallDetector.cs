@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
 {
-    public static BallDetector? Instance;
-
-    static BallDetector() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallDetector? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallDetector> Slot = new();
 
     public BallScript? script;
     public Vector3 lastPos;

@@ -7,9 +7,8 @@ namespace Gridiron.Game;
 /// <summary>A wide trigger riding with the ball that rewards passing close by an obstacle without touching it.</summary>
 public sealed class BallNearMiss : Component, ITriggerListener
 {
-    public static BallNearMiss? Instance;
-
-    static BallNearMiss() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallNearMiss? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallNearMiss> Slot = new();
 
     public readonly List<Collider> checkedCols = new();
     public bool cooling;

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BallScript : Component, IFrameUpdate
 {
-    public static BallScript? Instance;
-
-    static BallScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallScript> Slot = new();
 
     public Curve curve = Tuning.BallCurve;
     public bool inAir;

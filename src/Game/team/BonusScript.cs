@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BonusScript : Component
 {
-    public static BonusScript? Instance;
-
-    static BonusScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BonusScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BonusScript> Slot = new();
 
     public const int TargetCount = 4;
     public const float TargetSpacing = 20f;

@@ -13,9 +13,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed partial class CanvasScript : Component, IFrameUpdate
 {
-    public static CanvasScript? inst;
-
-    static CanvasScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static CanvasScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CanvasScript> Slot = new();
 
     protected override void OnCreated() => inst = this;
 
