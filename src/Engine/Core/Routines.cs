@@ -21,10 +21,11 @@ public abstract class WaitInstruction
 
 public sealed class WaitFrames : WaitInstruction
 {
-    private readonly int _frames;
     private int _until;
-    public WaitFrames(int frames) => _frames = frames;
-    internal override void Begin(int frame) => _until = frame + _frames;
+    public WaitFrames(int frames) => Frames = frames;
+    /// <summary>How long the next yield of this wait lasts; a kept routine may change it between yields.</summary>
+    public int Frames { get; set; }
+    internal override void Begin(int frame) => _until = frame + Frames;
     internal override bool Done(int frame) => frame >= _until;
 }
 
@@ -100,6 +101,14 @@ public abstract class KeptRoutine<TSelf> : KeptRoutine where TSelf : KeptRoutine
 
     /// <summary>A fresh one for the same owner.</summary>
     protected abstract TSelf Another();
+
+    /// <summary>Makes the chain count long now, for runs known to overlap, so play never has to.</summary>
+    public TSelf Reserve(int count)
+    {
+        var r = (TSelf)this;
+        for (var i = 1; i < count; i++) r = r._next ??= r.Another();
+        return (TSelf)this;
+    }
 
     public TSelf Idle()
     {
