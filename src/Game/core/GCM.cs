@@ -109,8 +109,8 @@ public sealed partial class GCM : Component
     /// <summary>Runs function frameCount frames from now; at once, inside the call, when frameCount &lt;= 0.</summary>
     public void Wait(Action function, int frameCount) => StartRoutine(_wait.Idle().Begin(function, frameCount));
 
-    // Kept: a pass into a wall and the end of a run each start one.
-    private readonly WaitRun _wait = new();
+    // Kept: the end of a run starts several that overlap, a pass into a wall another.
+    private readonly WaitRun _wait = new WaitRun().Reserve(4);
 
     private sealed class WaitRun : KeptRoutine<WaitRun>
     {
