@@ -105,20 +105,32 @@ public sealed partial class GCM : Component
     }
 
     /// <summary>Runs function frameCount frames from now; at once, inside the call, when frameCount &lt;= 0.</summary>
-    public void Wait(Action function, int frameCount) => StartRoutine(WaitEn(function, frameCount));
+    public void Wait(Action function, int frameCount) => StartRoutine(_wait.Idle().Begin(function, frameCount));
 
-    private static System.Collections.IEnumerator WaitEn(Action function, int frameCount)
+    // Kept: the end of a run starts several that overlap, a pass into a wall another.
+    private readonly WaitRun _wait = new WaitRun().Reserve(4);
+
+    private sealed class WaitRun : KeptRoutine<WaitRun>
     {
-        int count = 0;
-        while (true)
+        private Action _function = null!;
+        private int _frames, _count;
+
+        protected override WaitRun Another() => new();
+
+        public System.Collections.IEnumerator Begin(Action function, int frameCount)
         {
-            if (count >= frameCount)
-            {
-                function();
-                yield break;
-            }
-            yield return null;
-            count++;
+            _function = function;
+            _frames = frameCount;
+            _count = 0;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At++ > 0) _count++;
+            if (_count < _frames) return true;
+            _function();
+            return false;
         }
     }
 }
