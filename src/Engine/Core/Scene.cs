@@ -25,9 +25,11 @@ public sealed class Scene : IDisposable
     private readonly List<ILateFrameUpdate> _lateUpdates = new();
     private readonly List<Component> _updateOwners = new();
     private readonly List<Component> _lateOwners = new();
-    private readonly List<(SceneObject obj, float at)> _timedDestroys = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject obj, float at)> _timedDestroys = new(DestroyRoom);
+    // Destroys in play (tackled defenders, spent ramps, timed effects) fit without the lists growing.
+    private const int DestroyRoom = 32;
+    private readonly List<SceneObject> _destroyQueue = new(DestroyRoom);
+    private readonly List<Component> _componentDestroyQueue = new(DestroyRoom * 4);
     private readonly List<Component> _createQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<ISceneOwned> _owned = new();
@@ -248,8 +250,11 @@ public sealed class Scene : IDisposable
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only view would allocate an enumerator per object.
+        var cs = obj.Components;
+        for (var k = 0; k < cs.Count; k++)
         {
+            var c = cs[k];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             Routines.StopAllOf(c);
