@@ -22,6 +22,7 @@ public sealed class GameSession : IDisposable
     private readonly Action<Exception> _record;
     private long _allBytes, _steadyBytes;
     private int _steadyFrames, _settling = WarmupFrames, _loads;
+    private readonly int[] _playCollections = new int[3];
 
     public GameSession(int seed)
     {
@@ -56,10 +57,20 @@ public sealed class GameSession : IDisposable
         _steadyFrames > 0 ? (double)_steadyBytes / _steadyFrames
         : _simMs.Count > 0 ? (double)_allBytes / _simMs.Count : 0;
 
+    /// <summary>Settled frames of play (a level running, past its first frames), as the report counts them.</summary>
+    public int PlayFrames { get; private set; }
+    /// <summary>Of <see cref="PlayFrames"/>, those that allocated anything.</summary>
+    public int PlayFramesAllocating { get; private set; }
+    public long PlayBytes { get; private set; }
+    /// <summary>Collections of generation 0, 1 and 2 that ran inside a play frame (a gen2 collection counts in all three).</summary>
+    public IReadOnlyList<int> PlayCollections => _playCollections;
+
     /// <summary>Advances one 1/60 s frame with this finger sample.</summary>
     public void Step(in FingerSample finger)
     {
         if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _settling = WarmupFrames; }
+        bool playing = GCM.Playing;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         try { EngineLoop.Step(finger); }
@@ -73,6 +84,13 @@ public sealed class GameSession : IDisposable
         if (_settling > 0) { _settling--; return; }
         _steadyBytes += used;
         _steadyFrames++;
+        if (!playing) return;
+        PlayFrames++;
+        PlayBytes += used;
+        if (used > 0) PlayFramesAllocating++;
+        _playCollections[0] += GC.CollectionCount(0) - gen0;
+        _playCollections[1] += GC.CollectionCount(1) - gen1;
+        _playCollections[2] += GC.CollectionCount(2) - gen2;
     }
 
     /// <summary>A frame while the game is paused: only the UI takes the finger; nothing is timed or counted.</summary>

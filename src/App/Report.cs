@@ -32,6 +32,15 @@ public static class Report
         w.WriteNumber("simMsPerFrameMedian", Math.Round(session.MedianSimMs(), 4));
         w.WriteNumber("simMsPerFrameP99", Math.Round(session.PercentileSimMs(0.99), 4));
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(session.AllocatedBytesPerFrame, 1));
+        w.WriteNumber("playFrames", session.PlayFrames);
+        w.WriteNumber("playFramesAllocating", session.PlayFramesAllocating);
+        w.WriteNumber("playBytesPerFrame", session.PlayFrames > 0 ? Math.Round((double)session.PlayBytes / session.PlayFrames, 1) : 0);
+        w.WriteStartArray("playCollections");
+        foreach (var n in session.PlayCollections) w.WriteNumberValue(n);
+        w.WriteEndArray();
+        w.WriteStartArray("collections");
+        for (int gen = 0; gen <= 2; gen++) w.WriteNumberValue(GC.CollectionCount(gen));
+        w.WriteEndArray();
         w.WriteNumber("peakWorkingSetMB", Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
         w.WriteNumber("warmupFrames", GameSession.WarmupFrames);
         w.WriteNumber("objects", session.ObjectCount);

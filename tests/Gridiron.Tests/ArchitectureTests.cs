@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace Gridiron.Tests;
 
 /// <summary>The folder rules written in docs/architecture.md hold in the source.</summary>
-public sealed class ArchitectureTests
+public sealed partial class ArchitectureTests
 {
     private static readonly string Root = FindRoot();
 

@@ -21,10 +21,11 @@ public abstract class WaitInstruction
 
 public sealed class WaitFrames : WaitInstruction
 {
-    private readonly int _frames;
     private int _until;
-    public WaitFrames(int frames) => _frames = frames;
-    internal override void Begin(int frame) => _until = frame + _frames;
+    public WaitFrames(int frames) => Frames = frames;
+    /// <summary>How long the next yield of this wait lasts; a kept routine may change it between yields.</summary>
+    public int Frames { get; set; }
+    internal override void Begin(int frame) => _until = frame + Frames;
     internal override bool Done(int frame) => frame >= _until;
 }
 
@@ -53,6 +54,71 @@ public sealed class WaitWhile : WaitInstruction
 }
 
 /// <summary>
+/// A routine its owner keeps and starts again on each use: an iterator method builds a new
+/// enumerator per call, which play frames cannot afford. <see cref="Step"/> resumes at
+/// <see cref="At"/> and returns false when done; what it yields goes in <see cref="Yielded"/>.
+/// One run at a time: the runner marks it running from start to end.
+/// </summary>
+public abstract class KeptRoutine : IEnumerator
+{
+    /// <summary>Where the next step resumes; 0 is the first.</summary>
+    protected int At;
+    /// <summary>What this step yields: null waits one frame.</summary>
+    protected object? Yielded;
+
+    public bool Running { get; internal set; }
+
+    public object? Current => Yielded;
+
+    public bool MoveNext()
+    {
+        Yielded = null;
+        return Step();
+    }
+
+    protected abstract bool Step();
+
+    /// <summary>Back to the first step; call from the method that hands it to StartRoutine.</summary>
+    protected IEnumerator Restart()
+    {
+        if (Running) throw new InvalidOperationException($"{GetType().Name} is already running.");
+        At = 0;
+        Yielded = null;
+        return this;
+    }
+
+    void IEnumerator.Reset() => At = 0;
+}
+
+/// <summary>
+/// A kept routine that can overlap itself: <see cref="Idle"/> hands out this one or another of
+/// its chain that is not running, making one more only when all are, so overlapping starts keep
+/// the iterator's behaviour and allocate only while the chain grows to the most that overlap.
+/// </summary>
+public abstract class KeptRoutine<TSelf> : KeptRoutine where TSelf : KeptRoutine<TSelf>
+{
+    private TSelf? _next;
+
+    /// <summary>A fresh one for the same owner.</summary>
+    protected abstract TSelf Another();
+
+    /// <summary>Makes the chain count long now, for runs known to overlap, so play never has to.</summary>
+    public TSelf Reserve(int count)
+    {
+        var r = (TSelf)this;
+        for (var i = 1; i < count; i++) r = r._next ??= r.Another();
+        return (TSelf)this;
+    }
+
+    public TSelf Idle()
+    {
+        var r = (TSelf)this;
+        while (r.Running) r = r._next ??= r.Another();
+        return r;
+    }
+}
+
+/// <summary>
 /// The routines of one scene. A routine belongs to its component: it stops when the component is
 /// destroyed or its object leaves the hierarchy's active state. Routines resume in start order.
 /// </summary>
@@ -62,6 +128,8 @@ public sealed class RoutineRunner
     {
         public Component? Owner;
         public IEnumerator? Body;
+        // The enumerator it was started with, while nested ones run in its place.
+        public KeptRoutine? Kept;
         public WaitInstruction? Waiting;
         // Set while this routine waits for another one to end; a handle, so waiting allocates nothing.
         public RoutineHandle Awaited;
@@ -86,11 +154,15 @@ public sealed class RoutineRunner
     {
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on inactive '{owner.Name}'.");
+        var kept = body as KeptRoutine;
+        if (kept is { Running: true }) throw new InvalidOperationException($"{kept.GetType().Name} is already running.");
         int slot = _free.Count > 0 ? _free.Pop() : _high++;
         if (slot >= _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         ref var e = ref _entries[slot];
         e.Owner = owner;
         e.Body = body;
+        e.Kept = kept;
+        if (kept != null) kept.Running = true;
         e.Waiting = null;
         e.Awaited = RoutineHandle.None;
         e.StartFrame = GameTime.Frame;
@@ -202,6 +274,8 @@ public sealed class RoutineRunner
         ref var e = ref _entries[slot];
         e.Owner = null;
         e.Body = null;
+        if (e.Kept != null) e.Kept.Running = false;
+        e.Kept = null;
         e.Waiting = null;
         e.Awaited = RoutineHandle.None;
         e.Parents?.Clear();

@@ -25,11 +25,14 @@ public sealed class Scene : IDisposable
     private readonly List<ILateFrameUpdate> _lateUpdates = new();
     private readonly List<Component> _updateOwners = new();
     private readonly List<Component> _lateOwners = new();
-    private readonly List<(SceneObject obj, float at)> _timedDestroys = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject obj, float at)> _timedDestroys = new(DestroyRoom);
+    // Destroys in play (tackled defenders, spent ramps, timed effects) fit without the lists growing.
+    private const int DestroyRoom = 32;
+    private readonly List<SceneObject> _destroyQueue = new(DestroyRoom);
+    private readonly List<Component> _componentDestroyQueue = new(DestroyRoom * 4);
     private readonly List<Component> _createQueue = new();
     private readonly List<Component> _startBatch = new();
+    private readonly List<ISceneOwned> _owned = new();
     private int _order;
     private int _buildDepth;
 
@@ -47,10 +50,32 @@ public sealed class Scene : IDisposable
     public int ObjectCount { get; private set; }
     public bool IsDisposed { get; private set; }
 
+    private static Scene? _current;
+
     /// <summary>The scene being played; set by the scene loader.</summary>
-    public static Scene? Current { get; internal set; }
+    public static Scene? Current
+    {
+        get => _current;
+        internal set
+        {
+            if (_current == value) return;
+            _current = value;
+            Stretch++;
+        }
+    }
+
+    /// <summary>
+    /// Counts changes of <see cref="Current"/>: what a static held for one scene (or for none)
+    /// is stale once it moves on, even when the same scene comes back.
+    /// </summary>
+    internal static int Stretch { get; private set; }
 
     internal bool DeferringCreation => _buildDepth > 0;
+
+    internal void Own(ISceneOwned o)
+    {
+        if (!_owned.Contains(o)) _owned.Add(o);
+    }
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -225,8 +250,11 @@ public sealed class Scene : IDisposable
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only view would allocate an enumerator per object.
+        var cs = obj.Components;
+        for (var k = 0; k < cs.Count; k++)
         {
+            var c = cs[k];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             Routines.StopAllOf(c);
@@ -335,6 +363,9 @@ public sealed class Scene : IDisposable
             }
         }
         _all.Clear();
+        // The statics this scene held let go of its objects, so they can be collected.
+        foreach (var o in _owned) o.Release(this);
+        _owned.Clear();
         Physics.Dispose();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }

@@ -2,12 +2,13 @@ namespace Gridiron.Engine;
 
 /// <summary>
 /// Loads scenes by name. A load asked for during a frame happens at the end of that frame:
-/// the old scene is torn down, every registered static reset runs, then the new scene is built.
+/// the old scene is torn down, the engine's own services forget it, then the new scene is built.
+/// Statics that belong to one scene are held through <see cref="SceneSlot{T}"/> and
+/// <see cref="SceneState{T}"/>, so they need no clearing here.
 /// </summary>
 public static class Scenes
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = new();
-    private static readonly List<Action> StaticResets = new();
     private static string? _pending;
 
     public static Scene? Current => Scene.Current;
@@ -18,12 +19,6 @@ public static class Scenes
 
     public static void Register(string name, Action<Scene> build) => Builders[name] = build;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
-
-    /// <summary>Code that clears a static instance field; runs on every teardown.</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        if (!StaticResets.Contains(reset)) StaticResets.Add(reset);
-    }
 
     /// <summary>Asks for a load at the end of the current frame (or now when no frame is running).</summary>
     public static void Load(string name)
@@ -60,9 +55,9 @@ public static class Scenes
         try { old?.Dispose(); }
         finally
         {
-            // The statics go whatever the old scene did on its way out.
+            // The look and the canvases go whatever the old scene did on its way out.
             RenderSettings.Reset();
-            foreach (var r in StaticResets) r();
+            UiSystem.Reset();
         }
     }
 

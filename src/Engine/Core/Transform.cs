@@ -30,6 +30,11 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+    /// <summary>Room for n children, so attaching them later in play allocates nothing.</summary>
+    public void ReserveChildren(int n)
+    {
+        if (_children.Capacity < n) _children.Capacity = n;
+    }
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
 
     public Vector3 LocalPosition

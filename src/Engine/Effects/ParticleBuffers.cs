@@ -7,20 +7,26 @@ namespace Gridiron.Engine;
 internal static class ParticleBuffers
 {
     private static readonly List<ParticleSystem> Lent = new();
+    private static readonly Teardown OnTeardown = new();
 
-    // Components of a torn-down scene are all destroyed, created or not.
-    static ParticleBuffers() => Scenes.RegisterStaticReset(Reclaim);
-
-    public static void Lend(ParticleSystem ps) => Lent.Add(ps);
-
-    private static void Reclaim()
+    public static void Lend(ParticleSystem ps)
     {
-        for (var i = Lent.Count - 1; i >= 0; i--)
+        Lent.Add(ps);
+        Scene.Current?.Own(OnTeardown);
+    }
+
+    // A torn-down scene has marked every component of its own destroyed, created or not.
+    private sealed class Teardown : ISceneOwned
+    {
+        public void Release(Scene scene)
         {
-            if (!Lent[i].IsDestroyed) continue;
-            Lent[i].GiveBackBuffers();
-            Lent[i] = Lent[^1];
-            Lent.RemoveAt(Lent.Count - 1);
+            for (var i = Lent.Count - 1; i >= 0; i--)
+            {
+                if (!Lent[i].IsDestroyed) continue;
+                Lent[i].GiveBackBuffers();
+                Lent[i] = Lent[^1];
+                Lent.RemoveAt(Lent.Count - 1);
+            }
         }
     }
 }

@@ -20,10 +20,10 @@ public sealed class NavMeshSurface : Component
 
     public NavMeshSurface() => _links = _noLinks;
 
-    static NavMeshSurface() => Scenes.RegisterStaticReset(() => Active = null);
+    private static readonly SceneSlot<NavMeshSurface> ActiveSlot = new();
 
     /// <summary>The surface built last in the current scene.</summary>
-    public static NavMeshSurface? Active { get; private set; }
+    public static NavMeshSurface? Active { get => ActiveSlot.Value; private set => ActiveSlot.Value = value; }
 
     public IReadOnlyList<NavArea> Areas => _areas;
     /// <summary>How many times the areas were built.</summary>

@@ -31,9 +31,7 @@ public static class MeshPool
 
     private static readonly Dictionary<(int, int), Stack<Arrays>> Free = new();
     private static readonly List<Arrays> Lent = new();
-
-    // Every component of a torn-down scene is destroyed, created or not.
-    static MeshPool() => Scenes.RegisterStaticReset(Reclaim);
+    private static readonly Teardown OnTeardown = new();
 
     /// <summary>A set of at least these sizes, lent to owner until its scene goes.</summary>
     public static Arrays Rent(Component owner, int vertices, int indices)
@@ -42,6 +40,7 @@ public static class MeshPool
         var a = Free.TryGetValue(key, out var s) && s.TryPop(out var kept) ? kept : new Arrays(vertices, indices);
         a.Owner = owner;
         Lent.Add(a);
+        owner.Scene.Own(OnTeardown);
         return a;
     }
 
@@ -58,6 +57,12 @@ public static class MeshPool
         mesh.MarkChanged();
         a.Mesh = mesh;
         return mesh;
+    }
+
+    // A torn-down scene has marked every component of its own destroyed, created or not.
+    private sealed class Teardown : ISceneOwned
+    {
+        public void Release(Scene scene) => Reclaim();
     }
 
     private static void Reclaim()

@@ -35,7 +35,6 @@ public static class UiSystem
         if (!_subscribed)
         {
             EngineLoop.BeforeFrame += ProcessInput;
-            Scenes.RegisterStaticReset(Reset);
             _subscribed = true;
         }
         if (ActiveCanvases.Contains(canvas)) return;

@@ -149,6 +149,7 @@ public static class CharacterArt
         var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
         var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
         var hand = s.CreateObject("Hand", new Vector3(0, -0.66f, 0.08f), armR).Transform;
+        hand.ReserveChildren(1); // the ball, put in it at a catch
         var legL = Part(s, "LegL", hips, new Vector3(-0.14f, 0, 0), parts.Leg).Transform;
         var legR = Part(s, "LegR", hips, new Vector3(0.14f, 0, 0), parts.Leg).Transform;
 

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class CamScript : Component, IFrameUpdate
 {
-    public static CamScript? inst;
-
-    static CamScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static CamScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CamScript> Slot = new();
 
     public Vector3 offset;
     public Vector3 lastOffset;
@@ -135,34 +134,80 @@ public sealed class CamScript : Component, IFrameUpdate
     /// <summary>Per-frame blends of the loss view's position and rotation.</summary>
     public const float EndMoveLerp = 0.08f, EndTurnLerp = 0.15f;
 
+    // Kept: the loss view and the glide both start in play.
+    private readonly EndViewRun _endView;
+    private readonly GlideRun _glide;
+
+    public CamScript()
+    {
+        _endView = new EndViewRun(this);
+        _glide = new GlideRun(this);
+    }
+
     /// <summary>
     /// After a lost run, for the given frames: turns to the ball and closes in on it, so the
     /// player sees where it ended. Runs on its own, like the glide; play's views have stopped.
     /// </summary>
-    public IEnumerator ShowEnd(Transform ball, int frames)
+    public IEnumerator ShowEnd(Transform ball, int frames) => _endView.Idle().Begin(ball, frames);
+
+    private sealed class EndViewRun(CamScript c) : KeptRoutine<EndViewRun>
     {
-        float floor = ball.Position.Y - EndFollowDrop;
-        for (var i = 0; i < frames && !ball.Owner.IsDestroyed; i++)
+        private Transform _ball = null!;
+        private float _floor;
+        private int _frames, _i;
+
+        protected override EndViewRun Another() => new(c);
+
+        public IEnumerator Begin(Transform ball, int frames)
         {
-            var at = ball.Position;
-            at.Y = MathF.Max(at.Y, floor);
-            var back = Transform.Position - at;
+            _ball = ball;
+            _frames = frames;
+            _i = 0;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At++ == 0) _floor = _ball.Position.Y - EndFollowDrop;
+            if (_i >= _frames || _ball.Owner.IsDestroyed) return false;
+            var t = c.Transform;
+            var at = _ball.Position;
+            at.Y = MathF.Max(at.Y, _floor);
+            var back = t.Position - at;
             float d = back.Length();
-            if (d > EndViewDistance) Transform.Position = at + back * ((d + (EndViewDistance - d) * EndMoveLerp) / d);
-            var look = at - Transform.Position;
-            if (look.LengthSquared() > 1e-6f) Transform.Rotation = MathX.Nlerp(Transform.Rotation, MathX.LookRotation(look), EndTurnLerp);
-            yield return null;
+            if (d > EndViewDistance) t.Position = at + back * ((d + (EndViewDistance - d) * EndMoveLerp) / d);
+            var look = at - t.Position;
+            if (look.LengthSquared() > 1e-6f) t.Rotation = MathX.Nlerp(t.Rotation, MathX.LookRotation(look), EndTurnLerp);
+            _i++;
+            return true;
         }
     }
 
     /// <summary>A 60-frame glide to pos + offset, independent of play.</summary>
-    public IEnumerator ManuallyMove(Vector3 pos)
+    public IEnumerator ManuallyMove(Vector3 pos) => _glide.Idle().Begin(pos);
+
+    private sealed class GlideRun(CamScript c) : KeptRoutine<GlideRun>
     {
-        var target = pos + offset;
-        for (var i = 0; i < 60; i++)
+        private Vector3 _pos, _target;
+        private int _i;
+
+        protected override GlideRun Another() => new(c);
+
+        public IEnumerator Begin(Vector3 pos)
         {
-            Transform.Position += (target - Transform.Position) * 0.2f;
-            if (i < 59) yield return null;
+            _pos = pos;
+            _i = 0;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At++ == 0) _target = _pos + c.offset;
+            var t = c.Transform;
+            t.Position += (_target - t.Position) * 0.2f;
+            if (_i >= 59) return false;
+            _i++;
+            return true;
         }
     }
 }

@@ -10,19 +10,17 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed partial class GCM : Component
 {
-    public static GCM? inst;
-    public static bool Playing;
-    public static bool Over;
-    public static bool BonusStage;
-    public static bool editor;
-    public static bool Android;
-    public static bool canAttack; // kept: unread, see docs/architecture.md
+    public static GCM? inst { get => Slot.Value; set => Slot.Value = value; }
+    public static bool Playing { get => Flags.Value.Playing; set => Flags.Value.Playing = value; }
+    public static bool Over { get => Flags.Value.Over; set => Flags.Value.Over = value; }
+    public static bool BonusStage { get => Flags.Value.BonusStage; set => Flags.Value.BonusStage = value; }
+    public static bool editor { get => Flags.Value.editor; set => Flags.Value.editor = value; }
+    public static bool Android { get => Flags.Value.Android; set => Flags.Value.Android = value; }
+    public static bool canAttack { get => Flags.Value.canAttack; set => Flags.Value.canAttack = value; } // kept: unread, see docs/architecture.md
 
-    static GCM() => Scenes.RegisterStaticReset(() =>
-    {
-        inst = null;
-        Playing = Over = BonusStage = editor = Android = canAttack = false;
-    });
+    private static readonly SceneSlot<GCM> Slot = new();
+    private static readonly SceneState<PlayFlags> Flags = new();
+    private sealed class PlayFlags { public bool Playing, Over, BonusStage, editor, Android, canAttack; }
 
     public bool HasHaptics;
     public bool HasAudio;
@@ -107,20 +105,32 @@ public sealed partial class GCM : Component
     }
 
     /// <summary>Runs function frameCount frames from now; at once, inside the call, when frameCount &lt;= 0.</summary>
-    public void Wait(Action function, int frameCount) => StartRoutine(WaitEn(function, frameCount));
+    public void Wait(Action function, int frameCount) => StartRoutine(_wait.Idle().Begin(function, frameCount));
 
-    private static System.Collections.IEnumerator WaitEn(Action function, int frameCount)
+    // Kept: the end of a run starts several that overlap, a pass into a wall another.
+    private readonly WaitRun _wait = new WaitRun().Reserve(4);
+
+    private sealed class WaitRun : KeptRoutine<WaitRun>
     {
-        int count = 0;
-        while (true)
+        private Action _function = null!;
+        private int _frames, _count;
+
+        protected override WaitRun Another() => new();
+
+        public System.Collections.IEnumerator Begin(Action function, int frameCount)
         {
-            if (count >= frameCount)
-            {
-                function();
-                yield break;
-            }
-            yield return null;
-            count++;
+            _function = function;
+            _frames = frameCount;
+            _count = 0;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At++ > 0) _count++;
+            if (_count < _frames) return true;
+            _function();
+            return false;
         }
     }
 }

@@ -85,18 +85,26 @@ public static class MF
     /// <summary>popCount distinct numbers of 0 … length − 1, drawn at random; ascending when sort.</summary>
     public static List<int> RandomPopNumbers(int popCount, int length, bool sort)
     {
-        var pool = new List<int>(Math.Max(0, length));
-        for (var i = 0; i < length; i++) pool.Add(i);
-        int n = Math.Max(0, Math.Min(popCount, length));
-        var result = new List<int>(n);
-        for (var k = 0; k < n; k++)
-        {
-            int at = Rng.Range(0, pool.Count);
-            result.Add(pool[at]);
-            pool.RemoveAt(at);
-        }
+        length = Math.Max(0, length);
+        var picks = new int[Math.Max(0, Math.Min(popCount, length))];
+        RandomPopNumbers(length <= 256 ? stackalloc int[length] : new int[length], picks);
+        var result = new List<int>(picks);
         if (sort) result.Sort();
         return result;
+    }
+
+    /// <summary>picks.Length distinct numbers of 0 … pool.Length − 1, drawn at random in that order; pool is scratch. Draws as the list form does.</summary>
+    public static void RandomPopNumbers(Span<int> pool, Span<int> picks)
+    {
+        for (var i = 0; i < pool.Length; i++) pool[i] = i;
+        int left = pool.Length;
+        for (var k = 0; k < picks.Length; k++)
+        {
+            int at = Rng.Range(0, left);
+            picks[k] = pool[at];
+            pool.Slice(at + 1, left - at - 1).CopyTo(pool.Slice(at));
+            left--;
+        }
     }
 
     /// <summary>Distinct numbers of 0 … length − 1 outside excl, in the order drawn; stops early if the pool runs dry.</summary>

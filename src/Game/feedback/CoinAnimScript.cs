@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class CoinAnimScript : Component
 {
-    public static CoinAnimScript? inst;
-
-    static CoinAnimScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static CoinAnimScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CoinAnimScript> Slot = new();
 
     public Template? soloPrefab;
     public UIRect? rt;

@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class FX : Component
 {
-    public static FX? inst;
-
-    static FX() => Scenes.RegisterStaticReset(() => inst = null);
+    public static FX? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<FX> Slot = new();
 
     public SceneObject[] hits = Array.Empty<SceneObject>();
     public int hitCounter;
@@ -75,27 +74,53 @@ public sealed class FX : Component
     public void PlayLoss(Transform ball, int frames)
     {
         PlayMainHit(ball.Position);
-        if (lossMark != null) StartRoutine(LossMarkEn(lossMark, ball, frames));
+        if (lossMark != null) StartRoutine(_lossMark.Idle().Begin(lossMark, ball, frames));
     }
 
-    private static IEnumerator LossMarkEn(SceneObject mark, Transform ball, int frames)
+    // Kept, like the pulse and the rider's hit below: each starts in play.
+    private readonly LossMarkRun _lossMark = new();
+    private readonly PulseRun _pulse = new();
+    private readonly StackHitRun _stackHit;
+
+    public FX() => _stackHit = new StackHitRun(this);
+
+    private sealed class LossMarkRun : KeptRoutine<LossMarkRun>
     {
-        mark.SetActive(true);
-        // The ring lies in its x-z plane; this stands it up, its face along z.
-        var upright = MathX.Euler(90, 0, 0);
-        for (var i = 0; i < frames && !ball.Owner.IsDestroyed; i++)
+        private SceneObject _mark = null!;
+        private Transform _ball = null!;
+        private int _frames, _i;
+
+        protected override LossMarkRun Another() => new();
+
+        public IEnumerator Begin(SceneObject mark, Transform ball, int frames)
         {
-            var at = ball.Position;
-            var eye = CamScript.inst?.Transform.Position ?? at - Vector3.UnitZ;
-            var toEye = eye - at;
-            float far = MathF.Max(1f, toEye.Length() / LossMarkNear);
-            float t = MathF.Min(1f, (i + 1f) / LossMarkGrowFrames);
-            float size = LossMarkScale * far * (0.3f + 0.7f * t);
-            mark.Transform.SetPositionAndRotation(at, MathX.LookRotation(toEye) * upright);
-            mark.Transform.LocalScale = new Vector3(size);
-            yield return null;
+            _mark = mark;
+            _ball = ball;
+            _frames = frames;
+            _i = 0;
+            return Restart();
         }
-        mark.SetActive(false);
+
+        protected override bool Step()
+        {
+            if (At++ == 0) _mark.SetActive(true);
+            if (_i < _frames && !_ball.Owner.IsDestroyed)
+            {
+                var at = _ball.Position;
+                var eye = CamScript.inst?.Transform.Position ?? at - Vector3.UnitZ;
+                var toEye = eye - at;
+                float far = MathF.Max(1f, toEye.Length() / LossMarkNear);
+                float t = MathF.Min(1f, (_i + 1f) / LossMarkGrowFrames);
+                float size = LossMarkScale * far * (0.3f + 0.7f * t);
+                // The ring lies in its x-z plane; the turn stands it up, its face along z.
+                _mark.Transform.SetPositionAndRotation(at, MathX.LookRotation(toEye) * MathX.Euler(90, 0, 0));
+                _mark.Transform.LocalScale = new Vector3(size);
+                _i++;
+                return true;
+            }
+            _mark.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>Splash and scale pulse for wall t (the wall's single child); each wall once per level.</summary>
@@ -108,36 +133,80 @@ public sealed class FX : Component
             Replay(bounceSplashes[bounceCounter], pos);
             bounceCounter = (bounceCounter + 1) % bounceSplashes.Length;
         }
-        StartRoutine(ScalePulse(t));
+        StartRoutine(_pulse.Idle().Begin(t));
     }
 
-    private static IEnumerator ScalePulse(Transform t)
+    private sealed class PulseRun : KeptRoutine<PulseRun>
     {
-        var s0 = t.LocalScale;
-        var target = s0 * 1.5f;
-        for (var i = 0; i < 9; i++)
+        private Transform _t = null!;
+        private Vector3 _s0, _s1;
+        private int _i;
+
+        protected override PulseRun Another() => new();
+
+        public IEnumerator Begin(Transform t)
         {
-            t.LocalScale += (target - t.LocalScale) * 0.3f;
-            yield return null;
+            _t = t;
+            return Restart();
         }
-        var s1 = t.LocalScale;
-        for (var i = 0; i <= 9; i++)
+
+        protected override bool Step()
         {
-            t.LocalScale = i == 9 ? s0 : s1 + (s0 - s1) * (i / 9f);
-            if (i < 9) yield return null;
+            var t = _t;
+            if (At == 0)
+            {
+                _s0 = t.LocalScale;
+                _i = 0;
+                At = 1;
+            }
+            if (At == 1)
+            {
+                if (_i < 9)
+                {
+                    t.LocalScale += (_s0 * 1.5f - t.LocalScale) * 0.3f;
+                    _i++;
+                    return true;
+                }
+                _s1 = t.LocalScale;
+                _i = 0;
+                At = 2;
+            }
+            t.LocalScale = _i == 9 ? _s0 : _s1 + (_s0 - _s1) * (_i / 9f);
+            if (_i >= 9) return false;
+            _i++;
+            return true;
         }
     }
 
     /// <summary>A rider knocked off a stacked defender: effect, medium tap and pop, for 30 frames.</summary>
-    public RoutineHandle PlayStackHit(Vector3 pos) => StartRoutine(PlayStackHitEn(pos));
+    public RoutineHandle PlayStackHit(Vector3 pos) => StartRoutine(_stackHit.Idle().Begin(pos));
 
-    private IEnumerator PlayStackHitEn(Vector3 pos)
+    private sealed class StackHitRun(FX fx) : KeptRoutine<StackHitRun>
     {
-        if (stackHit != null) Replay(stackHit, pos);
-        Haptics.inst?.HapticVibrate(2);
-        PlayOthers(3, 0.5f);
-        yield return new WaitFrames(30);
-        stackHit?.SetActive(false);
+        private readonly WaitFrames _show = new(30);
+        private Vector3 _pos;
+
+        protected override StackHitRun Another() => new(fx);
+
+        public IEnumerator Begin(Vector3 pos)
+        {
+            _pos = pos;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At++ == 0)
+            {
+                if (fx.stackHit != null) Replay(fx.stackHit, _pos);
+                Haptics.inst?.HapticVibrate(2);
+                fx.PlayOthers(3, 0.5f);
+                Yielded = _show;
+                return true;
+            }
+            fx.stackHit?.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>One random emitter under each cannon of the camera's rig for this platform.</summary>

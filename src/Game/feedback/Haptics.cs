@@ -9,12 +9,21 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class Haptics : Component
 {
-    public static Haptics? inst;
-
-    static Haptics() => Scenes.RegisterStaticReset(() => inst = null);
+    public static Haptics? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<Haptics> Slot = new();
 
     /// <summary>A success burst is playing; another is refused meanwhile.</summary>
     public bool vibrating;
+    // Kept: tackles and catches ask for these every few seconds.
+    private readonly SoftSuccessRun _softSuccess;
+    private readonly SuccessVibrationRun _successVibration;
+
+    public Haptics()
+    {
+        // Several defenders tackle within the 16 frames one soft success lasts.
+        _softSuccess = new SoftSuccessRun(this).Reserve(4);
+        _successVibration = new SuccessVibrationRun(this);
+    }
 
     protected override void OnCreated() => inst = this;
 
@@ -67,36 +76,88 @@ public sealed class Haptics : Component
     public void SuccessHaptic(bool soft)
     {
         if (!On) return;
-        if (soft) StartRoutine(SoftSuccessEn());
+        if (soft) StartRoutine(_softSuccess.Idle().Begin());
         else HapticsDevice.Play(HapticType.Success);
     }
 
-    private IEnumerator SoftSuccessEn()
+    private sealed class SoftSuccessRun(Haptics h) : KeptRoutine<SoftSuccessRun>
     {
-        HapticVibrate(2);
-        yield return new WaitFrames(8);
-        NewHapticVibrate(true);
-        yield return new WaitFrames(8);
+        private readonly WaitFrames _gap = new(8);
+
+        protected override SoftSuccessRun Another() => new(h);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            switch (At++)
+            {
+                case 0:
+                    h.HapticVibrate(2);
+                    Yielded = _gap;
+                    return true;
+                case 1:
+                    h.NewHapticVibrate(true);
+                    Yielded = _gap;
+                    return true;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>times + 1 successes 8 to 17 frames apart, then a light tap 20 frames later.</summary>
     public void SuccessVibration(int times)
     {
         if (!On || vibrating) return;
-        StartRoutine(SuccessVibrationEn(times));
+        StartRoutine(_successVibration.Idle().Begin(times));
     }
 
-    private IEnumerator SuccessVibrationEn(int times)
+    private sealed class SuccessVibrationRun(Haptics h) : KeptRoutine<SuccessVibrationRun>
     {
-        vibrating = true;
-        HapticsDevice.Play(HapticType.Success);
-        for (var i = 0; i < times; i++)
+        private readonly WaitFrames _gap = new(8);
+        private int _times, _i;
+
+        protected override SuccessVibrationRun Another() => new(h);
+
+        public IEnumerator Begin(int times)
         {
-            yield return new WaitFrames(Rng.Range(8, 18));
-            if (On) HapticsDevice.Play(HapticType.Success);
+            _times = times;
+            return Restart();
         }
-        yield return new WaitFrames(20);
-        if (On) HapticsDevice.Play(HapticType.LightImpact);
-        vibrating = false;
+
+        protected override bool Step()
+        {
+            switch (At)
+            {
+                case 0:
+                    h.vibrating = true;
+                    HapticsDevice.Play(HapticType.Success);
+                    _i = 0;
+                    At = 1;
+                    goto case 1;
+                case 1:
+                    if (_i < _times)
+                    {
+                        _gap.Frames = Rng.Range(8, 18);
+                        Yielded = _gap;
+                        At = 2;
+                        return true;
+                    }
+                    _gap.Frames = 20;
+                    Yielded = _gap;
+                    At = 3;
+                    return true;
+                case 2:
+                    if (On) HapticsDevice.Play(HapticType.Success);
+                    _i++;
+                    At = 1;
+                    goto case 1;
+                default:
+                    if (On) HapticsDevice.Play(HapticType.LightImpact);
+                    h.vibrating = false;
+                    return false;
+            }
+        }
     }
 }

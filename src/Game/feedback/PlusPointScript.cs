@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class PlusPointScript : Component
 {
-    public static PlusPointScript? Instance;
-
-    static PlusPointScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static PlusPointScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<PlusPointScript> Slot = new();
 
     public int textCount;
     public int counter;

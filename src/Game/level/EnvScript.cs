@@ -12,9 +12,8 @@ public record struct Environmental(Template[] bigs, Template[] smalls, float big
 /// </summary>
 public sealed class EnvScript : Component
 {
-    public static EnvScript? inst;
-
-    static EnvScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static EnvScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<EnvScript> Slot = new();
 
     protected override void OnCreated() => inst = this;
 

@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class LevelScript : Component
 {
-    public static LevelScript? inst;
-
-    static LevelScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static LevelScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<LevelScript> Slot = new();
 
     public float width = Tuning.PlatformWidth;
     public float length = Tuning.PlatformLength;

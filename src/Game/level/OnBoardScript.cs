@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class OnBoardScript : Component, IFrameUpdate
 {
-    public static OnBoardScript? Instance;
-
-    static OnBoardScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static OnBoardScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<OnBoardScript> Slot = new();
 
     protected override void OnCreated() => Instance = this;
 

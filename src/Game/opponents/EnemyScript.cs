@@ -37,6 +37,19 @@ public sealed partial class EnemyScript : BaseScript, IFrameUpdate
     public bool onRailPlatform;
     public bool noChase;
     public Rigidbody?[] rbs = Array.Empty<Rigidbody?>();
+    // Kept so that a tackle, a kick or a dive starts without allocating.
+    private readonly TackleRun _tackle;
+    private readonly KickRun _kick;
+    private readonly JumpRun _jump;
+    private readonly ExplosionDeathRun _explosionDeath;
+
+    public EnemyScript()
+    {
+        _tackle = new TackleRun(this);
+        _kick = new KickRun(this);
+        _jump = new JumpRun(this);
+        _explosionDeath = new ExplosionDeathRun(this);
+    }
 
     /// <summary>Stands on platform and faces against it: a pure yaw of its local yaw plus 180.</summary>
     public void Set(Transform _myPlat)
@@ -53,6 +66,8 @@ public sealed partial class EnemyScript : BaseScript, IFrameUpdate
         {
             overrideController = new AnimatorOverrideController(anim.runtimeController ?? CharacterAnimations.Controller);
             anim.overrideController = overrideController;
+            // The same clip, so nothing changes but the table's size: a dive's clip swap then allocates nothing.
+            overrideController["Catch3"] = overrideController["Catch3"];
         }
         GCM.inst?.enemies.Add(this);
         if (puppet != null)

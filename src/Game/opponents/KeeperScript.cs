@@ -12,9 +12,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class KeeperScript : BaseScript, IFrameUpdate
 {
-    public static KeeperScript? Instance;
-
-    static KeeperScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static KeeperScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<KeeperScript> Slot = new();
 
     public const float RunAtDistance = 50f;
     public const float TackleDistance = 6f;
@@ -34,6 +33,15 @@ public sealed class KeeperScript : BaseScript, IFrameUpdate
     public float zDstDive = 30f;
     /// <summary>What a team-mate is tackled by; live only once the stage is on, wherever the keeper was left.</summary>
     public Collider? tackleBox;
+    // Kept: the keeper acts during play, where a start must not allocate.
+    private readonly DiveSaveRun _diveSave;
+    private readonly TackleRun _tackle;
+
+    public KeeperScript()
+    {
+        _diveSave = new DiveSaveRun(this);
+        _tackle = new TackleRun(this);
+    }
 
     // Not the base step: the keeper's agent stays off until the stage calls him out.
     protected override void OnCreated() => Instance = this;
@@ -45,6 +53,8 @@ public sealed class KeeperScript : BaseScript, IFrameUpdate
             overrideController = new AnimatorOverrideController(anim.runtimeController ?? KeeperArt.KeeperController);
             anim.overrideController = overrideController;
             if (idle != null) overrideController["MainIdle"] = idle;
+            // The same clip, so nothing changes but the table's size: the dive's clip swap then allocates nothing.
+            overrideController["Catch3"] = overrideController["Catch3"];
         }
         myPost = BonusScript.Instance?.goal;
         handler = new AgentHandler(agent);
@@ -88,72 +98,141 @@ public sealed class KeeperScript : BaseScript, IFrameUpdate
     /// <summary>How high to dive for a ball crossing the mouth at that height above the goal's foot.</summary>
     public static float DiveHeight(float aboveGoal) => Math.Clamp(aboveGoal, 0f, MaxDiveHeight);
 
-    public IEnumerator DiveSave()
+    public IEnumerator DiveSave() => _diveSave.Idle().Begin();
+
+    private sealed class DiveSaveRun(KeeperScript k) : KeptRoutine<DiveSaveRun>
     {
-        if (!ongoing) yield break;
-        ongoing = false;
-        // Caught standing, he needs a moment; already running, he goes at once.
-        int delay = handler.enabled ? 0 : Rng.Range(6, 9);
-        handler.enabled = false;
-        for (var i = 0; i < delay; i++) yield return null;
+        private Transform _post = null!;
+        private int _delay, _i;
+        private float _baseY, _height, _target, _step;
 
-        var ball = BallScript.Instance;
-        var post = myPost;
-        if (ball == null || post == null) yield break;
-        if (!Physics.Raycast(ball.Transform.Position, ball.dir, out var hit, 100f, ball.ppMask, true)
-            || !hit.Collider.Owner.CompareTag(GameTags.PostHolo))
-            yield break;
+        protected override DiveSaveRun Another() => new(k);
 
-        float x = post.InverseTransformPoint(hit.Point).X;
-        // Heights count from the goal's foot, so a stage standing high dives the same.
-        float baseY = post.Position.Y;
-        float height = DiveHeight(hit.Point.Y - baseY);
-        float target = x / 18f, step = 0;
-        anim?.SetFloat("catchMult", 1.4f);
-        int clip = DiveClip(x);
-        if (overrideController != null && catchClips.Length > clip) overrideController["Catch3"] = catchClips[clip];
-        anim?.SetTrigger("catch");
-        puppet?.Owner.SetActive(true);
-        puppet?.SetMode(PuppetMode.Active);
+        public IEnumerator Begin() => Restart();
 
-        for (var i = 0; i < StateWaitLimit && !InState("Catch"); i++) yield return null;
-        while (InState("Catch") && StateTime() < DiveCut)
+        protected override bool Step()
         {
-            Transform.Position += post.Right * step;
-            step += (target - step) * 0.15f;
-            var p = Transform.Position;
-            Transform.Position = p with { Y = baseY + height * curve.Evaluate(StateTime() / DiveCut) };
-            yield return null;
+            switch (At)
+            {
+                case 0:
+                    if (!k.ongoing) return false;
+                    k.ongoing = false;
+                    // Caught standing, he needs a moment; already running, he goes at once.
+                    _delay = k.handler.enabled ? 0 : Rng.Range(6, 9);
+                    k.handler.enabled = false;
+                    _i = 0;
+                    At = 1;
+                    goto case 1;
+                case 1:
+                    if (_i < _delay)
+                    {
+                        _i++;
+                        return true;
+                    }
+                    if (!Aim()) return false;
+                    _i = 0;
+                    At = 2;
+                    goto case 2;
+                case 2:
+                    if (_i < StateWaitLimit && !k.InState("Catch"))
+                    {
+                        _i++;
+                        return true;
+                    }
+                    At = 3;
+                    goto default;
+                default:
+                    if (k.InState("Catch") && k.StateTime() < DiveCut)
+                    {
+                        var t = k.Transform;
+                        t.Position += _post.Right * _step;
+                        _step += (_target - _step) * 0.15f;
+                        var p = t.Position;
+                        t.Position = p with { Y = _baseY + _height * k.curve.Evaluate(k.StateTime() / DiveCut) };
+                        return true;
+                    }
+                    k.puppet?.Kill();
+                    return false;
+            }
         }
-        puppet?.Kill();
+
+        // Where the ball crosses the goal mouth picks the dive; false when it misses the goal.
+        private bool Aim()
+        {
+            var ball = BallScript.Instance;
+            var post = k.myPost;
+            if (ball == null || post == null) return false;
+            if (!Physics.Raycast(ball.Transform.Position, ball.dir, out var hit, 100f, ball.ppMask, true)
+                || !hit.Collider.Owner.CompareTag(GameTags.PostHolo))
+                return false;
+            _post = post;
+            float x = post.InverseTransformPoint(hit.Point).X;
+            // Heights count from the goal's foot, so a stage standing high dives the same.
+            _baseY = post.Position.Y;
+            _height = DiveHeight(hit.Point.Y - _baseY);
+            _target = x / 18f;
+            _step = 0;
+            k.anim?.SetFloat("catchMult", 1.4f);
+            int clip = DiveClip(x);
+            if (k.overrideController != null && k.catchClips.Length > clip) k.overrideController["Catch3"] = k.catchClips[clip];
+            k.anim?.SetTrigger("catch");
+            k.puppet?.Owner.SetActive(true);
+            k.puppet?.SetMode(PuppetMode.Active);
+            return true;
+        }
     }
 
-    public IEnumerator Tackle()
+    public IEnumerator Tackle() => _tackle.Idle().Begin();
+
+    private sealed class TackleRun(KeeperScript k) : KeptRoutine<TackleRun>
     {
-        if (!ongoing) yield break;
-        handler.enabled = false;
-        ongoing = false;
-        anim?.SetTrigger("tackle");
-        puppet?.Owner.SetActive(true);
-        puppet?.SetMode(PuppetMode.Active);
-        if (GCM.inst?.lastOrCurrent is { } holder)
+        private int _i;
+
+        protected override TackleRun Another() => new(k);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            var at = holder.Transform.Position + 2 * holder.Transform.Forward;
-            var p = Transform.Position;
-            at.Y = p.Y;
-            if (Vector3.DistanceSquared(at, p) > 1e-6f) Transform.LookAt(at);
+            var t = k.Transform;
+            switch (At)
+            {
+                case 0:
+                    if (!k.ongoing) return false;
+                    k.handler.enabled = false;
+                    k.ongoing = false;
+                    k.anim?.SetTrigger("tackle");
+                    k.puppet?.Owner.SetActive(true);
+                    k.puppet?.SetMode(PuppetMode.Active);
+                    if (GCM.inst?.lastOrCurrent is { } holder)
+                    {
+                        var at = holder.Transform.Position + 2 * holder.Transform.Forward;
+                        var p = t.Position;
+                        at.Y = p.Y;
+                        if (Vector3.DistanceSquared(at, p) > 1e-6f) t.LookAt(at);
+                    }
+                    _i = 0;
+                    At = 1;
+                    goto case 1;
+                case 1:
+                    if (_i < StateWaitLimit && !k.InState("Tackle"))
+                    {
+                        t.Position += t.Forward * ApproachSpeed;
+                        _i++;
+                        return true;
+                    }
+                    At = 2;
+                    goto default;
+                default:
+                    if (k.InState("Tackle") && k.StateTime() < 0.99f)
+                    {
+                        t.Position += t.Forward * ApproachSpeed;
+                        return true;
+                    }
+                    k.puppet?.Kill();
+                    return false;
+            }
         }
-        for (var i = 0; i < StateWaitLimit && !InState("Tackle"); i++)
-        {
-            Transform.Position += Transform.Forward * ApproachSpeed;
-            yield return null;
-        }
-        while (InState("Tackle") && StateTime() < 0.99f)
-        {
-            Transform.Position += Transform.Forward * ApproachSpeed;
-            yield return null;
-        }
-        puppet?.Kill();
     }
 
     private bool InState(string state) => anim != null && anim.GetCurrentAnimatorStateInfo(ActionLayer).IsName(state);

@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class RageRunScript : Component, IFrameUpdate
 {
-    public static RageRunScript? Instance;
-
-    static RageRunScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static RageRunScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<RageRunScript> Slot = new();
 
     protected override void OnCreated() => Instance = this;
 
@@ -133,26 +132,46 @@ public sealed class RageRunScript : Component, IFrameUpdate
     }
 
     /// <summary>The banner drops in, holds, and slides on out of the way.</summary>
-    public IEnumerator PlayFever()
+    public IEnumerator PlayFever() => _banner.Idle().Begin();
+
+    // Kept: the fever starts in play.
+    private readonly BannerRun _banner;
+
+    public RageRunScript() => _banner = new BannerRun(this);
+
+    private sealed class BannerRun(RageRunScript r) : KeptRoutine<BannerRun>
     {
-        if (playedFever) yield break;
-        playedFever = true;
-        if (bar is not { } b) yield break;
-        var title = b.title;
-        title.Owner.SetActive(true);
-        float h = -title.AnchoredPosition.Y;
-        for (var i = 0; i < 120; i++)
+        private UIRect _title = null!;
+        private float _h;
+        private int _i;
+
+        protected override BannerRun Another() => new(r);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            h += (FeverArt.BannerHold - h) * 0.2f;
-            title.AnchoredPosition = title.AnchoredPosition with { Y = -h };
-            yield return null;
+            if (At == 0)
+            {
+                if (r.playedFever) return false;
+                r.playedFever = true;
+                if (r.bar is not { } b) return false;
+                _title = b.title;
+                _title.Owner.SetActive(true);
+                _h = -_title.AnchoredPosition.Y;
+                _i = 0;
+                At = 1;
+            }
+            if (_i < 180)
+            {
+                // In for two seconds, then out in one.
+                _h += _i < 120 ? (FeverArt.BannerHold - _h) * 0.2f : (FeverArt.BannerLeave - _h) * 0.1f;
+                _title.AnchoredPosition = _title.AnchoredPosition with { Y = -_h };
+                _i++;
+                return true;
+            }
+            _title.Owner.SetActive(false);
+            return false;
         }
-        for (var i = 0; i < 60; i++)
-        {
-            h += (FeverArt.BannerLeave - h) * 0.1f;
-            title.AnchoredPosition = title.AnchoredPosition with { Y = -h };
-            yield return null;
-        }
-        title.Owner.SetActive(false);
     }
 }

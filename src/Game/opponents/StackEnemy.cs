@@ -27,6 +27,15 @@ public sealed class StackEnemy : Component, ITriggerListener
     public AnimationClip? mirrorIdle;
     public Rigidbody?[] rbs = Array.Empty<Rigidbody?>();
     public MeshRenderer? smr;
+    // Kept: riders come down in play.
+    private readonly SlideRun _slide;
+    private readonly DragRun _drag;
+
+    public StackEnemy()
+    {
+        _slide = new SlideRun(this);
+        _drag = new DragRun(this);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -72,26 +81,51 @@ public sealed class StackEnemy : Component, ITriggerListener
         once = true;
         Loose();
         Transform.SetParent(null, true);
-        StartRoutine(DragHit());
+        StartRoutine(_drag.Idle().Begin());
     }
 
-    private IEnumerator DragHit()
+    private sealed class DragRun(StackEnemy r) : KeptRoutine<DragRun>
     {
-        yield return null;
-        var ball = BallScript.Instance;
-        var from = ball != null ? ball.Transform.Position - 2 * ball.dir : Transform.Position - Transform.Forward;
-        var push = Transform.Position - from;
-        push.Y = 0;
-        // The bottom rider takes the blow full on; those above it are swept along.
-        float k = enemyScript != null && enemyScript.stackEnemies.IndexOf(this) == 0 ? 1f : 3f;
-        float strength = Rng.Range(20f, 40f);
-        if (rbs.Length > 0)
-            foreach (int i in MF.RandomPopNumbers(2, rbs.Length, false))
-                if (rbs[i] is { } rb) rb.AddImpulse(strength / k * push * rb.Mass);
-        for (int n = DragFrames; n >= 1; n--)
+        private Vector3 _push;
+        private float _k;
+        private int _n;
+
+        protected override DragRun Another() => new(r);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            Transform.Position += push * (n / (float)DragFrames) / (2 * k);
-            yield return null;
+            if (At == 0)
+            {
+                At = 1;
+                return true;
+            }
+            var t = r.Transform;
+            if (At == 1)
+            {
+                var ball = BallScript.Instance;
+                var from = ball != null ? ball.Transform.Position - 2 * ball.dir : t.Position - t.Forward;
+                _push = t.Position - from;
+                _push.Y = 0;
+                // The bottom rider takes the blow full on; those above it are swept along.
+                _k = r.enemyScript != null && r.enemyScript.stackEnemies.IndexOf(r) == 0 ? 1f : 3f;
+                float strength = Rng.Range(20f, 40f);
+                var rbs = r.rbs;
+                if (rbs.Length > 0)
+                {
+                    Span<int> picks = stackalloc int[Math.Min(2, rbs.Length)];
+                    MF.RandomPopNumbers(rbs.Length <= 64 ? stackalloc int[rbs.Length] : new int[rbs.Length], picks);
+                    foreach (int i in picks)
+                        if (rbs[i] is { } rb) rb.AddImpulse(strength / _k * _push * rb.Mass);
+                }
+                _n = DragFrames;
+                At = 2;
+            }
+            if (_n < 1) return false;
+            t.Position += _push * (_n / (float)DragFrames) / (2 * _k);
+            _n--;
+            return true;
         }
     }
 
@@ -103,23 +137,45 @@ public sealed class StackEnemy : Component, ITriggerListener
     }
 
     /// <summary>The base tackles: the rider slides down onto it while the tackle plays, then falls.</summary>
-    public IEnumerator TackleEn()
+    public IEnumerator TackleEn() => _slide.Idle().Begin();
+
+    private sealed class SlideRun(StackEnemy r) : KeptRoutine<SlideRun>
     {
-        if (once) yield break;
-        once = true;
-        puppet?.Owner.SetActive(true);
-        anim?.SetTrigger("tackle");
-        for (var i = 0; i < StateWaitLimit && !InTackle(); i++)
+        private int _i;
+
+        protected override SlideRun Another() => new(r);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            SlideDown();
-            yield return null;
+            if (At == 0)
+            {
+                if (r.once) return false;
+                r.once = true;
+                r.puppet?.Owner.SetActive(true);
+                r.anim?.SetTrigger("tackle");
+                _i = 0;
+                At = 1;
+            }
+            if (At == 1)
+            {
+                if (_i < StateWaitLimit && !r.InTackle())
+                {
+                    r.SlideDown();
+                    _i++;
+                    return true;
+                }
+                At = 2;
+            }
+            if (r.InTackle() && r.anim!.GetCurrentAnimatorStateInfo(0).normalizedTime < 0.99f)
+            {
+                r.SlideDown();
+                return true;
+            }
+            r.Loose();
+            return false;
         }
-        while (InTackle() && anim!.GetCurrentAnimatorStateInfo(0).normalizedTime < 0.99f)
-        {
-            SlideDown();
-            yield return null;
-        }
-        Loose();
     }
 
     private bool InTackle() => anim != null && anim.GetCurrentAnimatorStateInfo(0).IsName("Tackle");

@@ -157,7 +157,8 @@ public sealed class AimGuide : Component, ILateFrameUpdate
         }
     }
 
-    private readonly List<Collider> _touching = new();
+    // Sized up front: the first overlap of a level would grow it mid-play.
+    private readonly List<Collider> _touching = new(16);
 
     private bool TouchesGround(GCM gm, Vector3 at)
     {

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
 {
-    public static BallDetector? Instance;
-
-    static BallDetector() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallDetector? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallDetector> Slot = new();
 
     public BallScript? script;
     public Vector3 lastPos;
@@ -28,7 +27,14 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     private readonly Action _gameOver;
     private readonly WaitFrames _coolDown = new(5);
 
-    public BallDetector() => _gameOver = () => script?.GameOver();
+    // Kept: a wall bounce starts one.
+    private readonly CoolRun _cool;
+
+    public BallDetector()
+    {
+        _gameOver = () => script?.GameOver();
+        _cool = new CoolRun(this);
+    }
 
     protected override void OnCreated() => Instance = this;
 
@@ -182,10 +188,24 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
         }
     }
 
-    private IEnumerator Cool()
+    private IEnumerator Cool() => _cool.Idle().Begin();
+
+    private sealed class CoolRun(BallDetector d) : KeptRoutine<CoolRun>
     {
-        cooling = true;
-        yield return _coolDown;
-        cooling = false;
+        protected override CoolRun Another() => new(d);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            if (At++ == 0)
+            {
+                d.cooling = true;
+                Yielded = d._coolDown;
+                return true;
+            }
+            d.cooling = false;
+            return false;
+        }
     }
 }

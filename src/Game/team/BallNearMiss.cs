@@ -7,9 +7,8 @@ namespace Gridiron.Game;
 /// <summary>A wide trigger riding with the ball that rewards passing close by an obstacle without touching it.</summary>
 public sealed class BallNearMiss : Component, ITriggerListener
 {
-    public static BallNearMiss? Instance;
-
-    static BallNearMiss() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallNearMiss? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallNearMiss> Slot = new();
 
     public readonly List<Collider> checkedCols = new();
     public bool cooling;
@@ -46,14 +45,37 @@ public sealed class BallNearMiss : Component, ITriggerListener
     private static bool Probe(Vector3 from, int mask) =>
         Physics.Raycast(from, Vector3.UnitZ, out var hit, 5, mask) && hit.Collider.Owner.CompareTag(GameTags.Obs);
 
-    private IEnumerator Cool()
+    private IEnumerator Cool() => _cool.Idle().Begin();
+
+    // Kept: near misses come every few seconds.
+    private readonly CoolRun _cool;
+
+    public BallNearMiss() => _cool = new CoolRun(this);
+
+    private sealed class CoolRun(BallNearMiss m) : KeptRoutine<CoolRun>
     {
-        cooling = true;
-        yield return _threeFrames;
-        if (BallScript.Instance?.rb is { IsKinematic: true })
-            RewardEffect("Near\nMiss", Transform.Position + sign * Transform.Right);
-        yield return _threeFrames;
-        cooling = false;
+        protected override CoolRun Another() => new(m);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            switch (At++)
+            {
+                case 0:
+                    m.cooling = true;
+                    Yielded = m._threeFrames;
+                    return true;
+                case 1:
+                    if (BallScript.Instance?.rb is { IsKinematic: true })
+                        m.RewardEffect("Near\nMiss", m.Transform.Position + m.sign * m.Transform.Right);
+                    Yielded = m._threeFrames;
+                    return true;
+                default:
+                    m.cooling = false;
+                    return false;
+            }
+        }
     }
 
     /// <summary>The "+5" reward of a near miss or a skipped team-mate.</summary>

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BallScript : Component, IFrameUpdate
 {
-    public static BallScript? Instance;
-
-    static BallScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BallScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BallScript> Slot = new();
 
     public Curve curve = Tuning.BallCurve;
     public bool inAir;
@@ -39,7 +38,16 @@ public sealed class BallScript : Component, IFrameUpdate
     private readonly Action _gameOver;
     private Vector3 _ownScale = Vector3.One;
 
-    public BallScript() => _gameOver = GameOver;
+    // Kept: every pass starts one.
+    private readonly FlightRun _flight;
+    private readonly BounceRun _bounce;
+
+    public BallScript()
+    {
+        _gameOver = GameOver;
+        _flight = new FlightRun(this);
+        _bounce = new BounceRun(this);
+    }
 
     /// <summary>The track point below the ball, or the ball itself over a gap.</summary>
     public Vector3 NullYPos
@@ -215,48 +223,87 @@ public sealed class BallScript : Component, IFrameUpdate
     }
 
     /// <summary>The scripted flight: straight along dir, height from the curve, spinning.</summary>
-    public IEnumerator ThrowEnDet()
+    public IEnumerator ThrowEnDet() => _flight.Idle().Begin();
+
+    private sealed class FlightRun(BallScript b) : KeptRoutine<FlightRun>
     {
-        float y0 = Transform.Position.Y;
-        float s = itemType == 2 ? -Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
-        var spin = itemType switch { 0 => new Vector3(0, 0, s), 1 => new Vector3(0, s, 0), _ => new Vector3(s, s, 0) };
-        CamScript.inst?.PlayTrail(true);
-        detector?.SetActive(true);
-        varSpeed = speed;
-        float p = 0;
-        int i = 1;
-        while (i <= 330 && detector is { ActiveSelf: true })
+        private float _y0, _p;
+        private Vector3 _spin;
+        private int _i;
+
+        protected override FlightRun Another() => new(b);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            if (GCM.Android)
+            if (At == 0)
             {
-                p += GameTime.SmoothDeltaTime * 0.54f;
-                Transform.Position += dir * GameTime.SmoothDeltaTime * varSpeed * 59;
+                _y0 = b.Transform.Position.Y;
+                float s = b.itemType == 2 ? -Rng.Range(10f, 20f) : Rng.Range(20f, 40f);
+                _spin = b.itemType switch { 0 => new Vector3(0, 0, s), 1 => new Vector3(0, s, 0), _ => new Vector3(s, s, 0) };
+                CamScript.inst?.PlayTrail(true);
+                b.detector?.SetActive(true);
+                b.varSpeed = b.speed;
+                _p = 0;
+                _i = 1;
+                At = 1;
             }
-            else
+            var t = b.Transform;
+            if (_i <= 330 && b.detector is { ActiveSelf: true })
             {
-                p = i / 110f;
-                Transform.Position += dir * varSpeed;
+                if (GCM.Android)
+                {
+                    _p += GameTime.SmoothDeltaTime * 0.54f;
+                    t.Position += b.dir * GameTime.SmoothDeltaTime * b.varSpeed * 59;
+                }
+                else
+                {
+                    _p = _i / 110f;
+                    t.Position += b.dir * b.varSpeed;
+                }
+                t.Position = t.Position with { Y = _y0 + b.curve.Evaluate(_p) * b.fixedHeight };
+                if (b.child != null)
+                {
+                    if (b.itemType == 3) b.child.LocalRotation = MathX.Nlerp(b.child.LocalRotation, Quaternion.Identity, 0.2f);
+                    else b.child.Rotate(_spin);
+                }
+                _i++;
+                return true;
             }
-            Transform.Position = Transform.Position with { Y = y0 + curve.Evaluate(p) * fixedHeight };
-            if (child != null)
-            {
-                if (itemType == 3) child.LocalRotation = MathX.Nlerp(child.LocalRotation, Quaternion.Identity, 0.2f);
-                else child.Rotate(spin);
-            }
-            i++;
-            yield return null;
+            b.detector?.SetActive(false);
+            b.inAir = false;
+            CamScript.inst?.PlayTrail(false);
+            // A flight that runs out in mid-air would hang there forever: let it fall on.
+            if (_i > 330 && t.Parent == null && b.rb is { IsKinematic: true }) b.MakeDynamic(b.dir * b.varSpeed * 60, true);
+            return false;
         }
-        detector?.SetActive(false);
-        inAir = false;
-        CamScript.inst?.PlayTrail(false);
-        // A flight that runs out in mid-air would hang there forever: let it fall on.
-        if (i > 330 && Transform.Parent == null && rb is { IsKinematic: true }) MakeDynamic(dir * varSpeed * 60, true);
     }
 
-    public IEnumerator Bounce()
+    public IEnumerator Bounce() => _bounce.Idle().Begin();
+
+    private sealed class BounceRun(BallScript b) : KeptRoutine<BounceRun>
     {
-        for (var i = 0; i < 30 && inAir; i++) yield return null;
-        inAir = false;
+        private int _i;
+
+        protected override BounceRun Another() => new(b);
+
+        public IEnumerator Begin()
+        {
+            _i = 0;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (_i < 30 && b.inAir)
+            {
+                _i++;
+                return true;
+            }
+            b.inAir = false;
+            return false;
+        }
     }
 
     public void MakeDynamic(Vector3 force, bool changeVelocity)

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class BonusScript : Component
 {
-    public static BonusScript? Instance;
-
-    static BonusScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static BonusScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<BonusScript> Slot = new();
 
     public const int TargetCount = 4;
     public const float TargetSpacing = 20f;
@@ -65,24 +64,49 @@ public sealed class BonusScript : Component
     }
 
     /// <summary>Raises the end zone and the targets over 20 frames, then sets them swinging.</summary>
-    public IEnumerator StartMoving()
+    public IEnumerator StartMoving() => _rise.Idle().Begin();
+
+    // Kept: the stage rises during play.
+    private readonly RiseRun _rise;
+
+    public BonusScript() => _rise = new RiseRun(this);
+
+    private sealed class RiseRun(BonusScript b) : KeptRoutine<RiseRun>
     {
-        float h = WavyStuff.Instance?.currentY ?? Transform.Position.Y;
-        var end = EndZone;
-        end.Owner.SetActive(true);
-        foreach (var t in targets) t.Owner.SetActive(true);
-        float y0 = end.LocalPosition.Y;
-        for (var i = 1; i <= RiseFrames; i++)
+        private Transform _end = null!;
+        private float _h, _y0;
+        private int _i;
+
+        protected override RiseRun Another() => new(b);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            float f = i / (float)RiseFrames;
-            foreach (var t in targets)
+            if (At == 0)
             {
-                var tp = t.Transform.Position;
-                t.Transform.Position = new Vector3(tp.X, (foldHeight + h) * f - foldHeight, tp.Z);
+                _h = WavyStuff.Instance?.currentY ?? b.Transform.Position.Y;
+                _end = b.EndZone;
+                _end.Owner.SetActive(true);
+                foreach (var t in b.targets) t.Owner.SetActive(true);
+                _y0 = _end.LocalPosition.Y;
+                _i = 1;
+                At = 1;
             }
-            end.LocalPosition = end.LocalPosition with { Y = y0 * (1 - f) };
-            yield return null;
+            if (_i <= RiseFrames)
+            {
+                float f = _i / (float)RiseFrames;
+                foreach (var t in b.targets)
+                {
+                    var tp = t.Transform.Position;
+                    t.Transform.Position = new Vector3(tp.X, (b.foldHeight + _h) * f - b.foldHeight, tp.Z);
+                }
+                _end.LocalPosition = _end.LocalPosition with { Y = _y0 * (1 - f) };
+                _i++;
+                return true;
+            }
+            foreach (var t in b.targets) t.move = true;
+            return false;
         }
-        foreach (var t in targets) t.move = true;
     }
 }

@@ -28,7 +28,7 @@ public sealed class GiantRunScript : Component
         player ??= Transform.Parent?.Owner.GetComponent<PlayerScript>();
         if (Transform.ChildCount > 1) Transform.GetChild(1).Owner.SetActive(true);
         if (BallScript.Instance?.particles is { ChildCount: > 3 } fx) fx.GetChild(3).Owner.SetActive(true);
-        if (player?.mainT != null) StartRoutine(Grow(player.mainT));
+        if (player?.mainT != null) StartRoutine(_grow.Idle().Begin(player.mainT));
 
         var rage = RageRunScript.Instance;
         if (rage == null || rage.playedGiantInit) return;
@@ -38,16 +38,36 @@ public sealed class GiantRunScript : Component
         FX.inst?.PlayOthers(5, 0.5f);
     }
 
+    // Kept: the fever's giants grow in play.
+    private readonly GrowRun _grow = new();
+
     // The body swells rather than pops, so the change reads as a power-up.
-    private static IEnumerator Grow(Transform body)
+    private sealed class GrowRun : KeptRoutine<GrowRun>
     {
-        var from = body.LocalScale;
-        var to = Vector3.One * Tuning.GiantScale;
-        for (var i = 1; i <= Tuning.GiantGrowFrames; i++)
+        private Transform _body = null!;
+        private Vector3 _from;
+        private int _i;
+
+        protected override GrowRun Another() => new();
+
+        public IEnumerator Begin(Transform body)
         {
-            if (body.Owner.IsDestroyed) yield break;
-            body.LocalScale = Vector3.Lerp(from, to, i / (float)Tuning.GiantGrowFrames);
-            yield return null;
+            _body = body;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            if (At == 0)
+            {
+                _from = _body.LocalScale;
+                _i = 1;
+                At = 1;
+            }
+            if (_i > Tuning.GiantGrowFrames || _body.Owner.IsDestroyed) return false;
+            _body.LocalScale = Vector3.Lerp(_from, Vector3.One * Tuning.GiantScale, _i / (float)Tuning.GiantGrowFrames);
+            _i++;
+            return true;
         }
     }
 }

@@ -13,16 +13,13 @@ public static class LossMoment
     public const int Frames = 70;
 
     /// <summary>A lost run's end is being shown; the prompt or the fail screen is still to come.</summary>
-    public static bool Showing { get; private set; }
+    public static bool Showing { get => Moment.Value.Showing; private set => Moment.Value.Showing = value; }
 
-    private static Action? _then;
+    private static Action? _then { get => Moment.Value.Then; set => Moment.Value.Then = value; }
     private static readonly Action Finish = End;
 
-    static LossMoment() => Scenes.RegisterStaticReset(() =>
-    {
-        Showing = false;
-        _then = null;
-    });
+    private sealed class State { public bool Showing; public Action? Then; }
+    private static readonly SceneState<State> Moment = new();
 
     /// <summary>Stops play and shows the ball's end, then runs <paramref name="then"/>; false (and nothing done) when there is nothing to show it with.</summary>
     public static bool Begin(Action then)

@@ -7,41 +7,61 @@ namespace Gridiron.Game;
 public sealed partial class PlayerScript
 {
     /// <summary>The throw: animation, an obstacle check in front and to the side, then the release.</summary>
-    public IEnumerator Throw()
+    public IEnumerator Throw() => _throw.Idle().Begin();
+
+    private sealed class ThrowRun(PlayerScript p) : KeptRoutine<ThrowRun>
     {
-        var gm = GCM.inst!;
-        if (!gm.canThrow || anim == null) yield break;
-        lastStandingPos = Transform.Position;
-        ready = false;
-        rangeDet?.SetActive(false);
-        throwing = true;
-        anim.SetTrigger("throw2");
-        anim.speed = 1;
+        private GCM _gm = null!;
+        private Vector3 _bounceDir;
 
-        while (!anim.GetCurrentAnimatorStateInfo(2).IsName("Throw"))
+        protected override ThrowRun Another() => new(p);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            KeepPace(gm);
-            if (GCM.Over) { throwing = false; yield break; }
-            yield return null;
+            switch (At)
+            {
+                case 0:
+                    _gm = GCM.inst!;
+                    if (!_gm.canThrow || p.anim == null) return false;
+                    p.lastStandingPos = p.Transform.Position;
+                    p.ready = false;
+                    p.rangeDet?.SetActive(false);
+                    p.throwing = true;
+                    p.anim.SetTrigger("throw2");
+                    p.anim.speed = 1;
+                    At = 1;
+                    goto case 1;
+                case 1:
+                    if (!p.anim!.GetCurrentAnimatorStateInfo(2).IsName("Throw"))
+                    {
+                        p.KeepPace(_gm);
+                        if (GCM.Over) { p.throwing = false; return false; }
+                        return true;
+                    }
+                    if (p.thisCollider != null) p.thisCollider.Enabled = false;
+                    _bounceDir = p.Transform.Forward;
+                    At = 2;
+                    goto default;
+                default:
+                    bool bounce = false;
+                    if (p.anim!.GetCurrentAnimatorStateInfo(2).normalizedTime < 0.5f)
+                    {
+                        p.KeepPace(_gm);
+                        if (GCM.Over) { p.throwing = false; return false; }
+                        float nt = p.anim.GetCurrentAnimatorStateInfo(2).normalizedTime;
+                        if (nt <= 0.44f) return true;
+                        if (p.FrontCheck(_gm, ref _bounceDir)) bounce = true;
+                        else if (p.SideCheck(_gm, ref _bounceDir)) bounce = true;
+                        else return true;
+                    }
+                    BallScript.Instance?.Throw(bounce, _bounceDir);
+                    if (!GCM.BonusStage) p.StartRoutine(p.WaitAndDisable());
+                    p.throwing = false;
+                    return false;
+            }
         }
-
-        if (thisCollider != null) thisCollider.Enabled = false;
-        bool bounce = false;
-        var bounceDir = Transform.Forward;
-        while (anim.GetCurrentAnimatorStateInfo(2).normalizedTime < 0.5f)
-        {
-            KeepPace(gm);
-            if (GCM.Over) { throwing = false; yield break; }
-            float nt = anim.GetCurrentAnimatorStateInfo(2).normalizedTime;
-            if (nt <= 0.44f) { yield return null; continue; }
-            if (FrontCheck(gm, ref bounceDir)) { bounce = true; break; }
-            if (SideCheck(gm, ref bounceDir)) { bounce = true; break; }
-            yield return null;
-        }
-
-        BallScript.Instance?.Throw(bounce, bounceDir);
-        if (!GCM.BonusStage) StartRoutine(WaitAndDisable());
-        throwing = false;
     }
 
     // The thrower keeps its stride while the carrier's run decays after the lift.

@@ -45,8 +45,24 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
     public bool female;
 
     private readonly Action _notifyNextAllies;
+    // Kept so that the throw, the catch and what follows start without allocating.
+    private readonly ThrowRun _throw;
+    private readonly CatchRun _catch;
+    private readonly TurnAroundRun _turnAround;
+    private readonly ParentTurnRun _parentTurn;
+    private readonly FlipRun _flip;
+    private readonly WaitAndDisableRun _waitAndDisable;
 
-    public PlayerScript() => _notifyNextAllies = NotifyNextAllies;
+    public PlayerScript()
+    {
+        _notifyNextAllies = NotifyNextAllies;
+        _throw = new ThrowRun(this);
+        _catch = new CatchRun(this);
+        _turnAround = new TurnAroundRun(this);
+        _parentTurn = new ParentTurnRun(this);
+        _flip = new FlipRun(this);
+        _waitAndDisable = new WaitAndDisableRun(this);
+    }
 
     /// <summary>The carrier: the template root the run moves.</summary>
     public Transform Carrier => Transform.Parent ?? Transform;
@@ -180,18 +196,35 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         cone.LocalRotation = Quaternion.Identity;
     }
 
-    public IEnumerator ParentTurn()
+    public IEnumerator ParentTurn() => _parentTurn.Idle().Begin();
+
+    private sealed class ParentTurnRun(PlayerScript p) : KeptRoutine<ParentTurnRun>
     {
-        if (myPlat == null) yield break;
-        float d = MathX.DeltaAngle(Carrier.EulerAngles.Y, myPlat.EulerAngles.Y);
-        if (MathF.Abs(d) <= 10f) yield break;
-        ConformParent();
-        var start = Carrier.Rotation;
-        for (var i = 0; i <= 30; i++)
+        private Quaternion _start;
+        private int _i;
+
+        protected override ParentTurnRun Another() => new(p);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            float camYaw = CamScript.inst != null ? CamScript.inst.Transform.EulerAngles.Y : myPlat.EulerAngles.Y;
-            Carrier.Rotation = MathX.Nlerp(start, MathX.Euler(0, camYaw, 0), i / 30f);
-            if (i < 30) yield return null;
+            var plat = p.myPlat;
+            if (At == 0)
+            {
+                if (plat == null) return false;
+                float d = MathX.DeltaAngle(p.Carrier.EulerAngles.Y, plat.EulerAngles.Y);
+                if (MathF.Abs(d) <= 10f) return false;
+                p.ConformParent();
+                _start = p.Carrier.Rotation;
+                _i = 0;
+                At = 1;
+            }
+            float camYaw = CamScript.inst != null ? CamScript.inst.Transform.EulerAngles.Y : plat!.EulerAngles.Y;
+            p.Carrier.Rotation = MathX.Nlerp(_start, MathX.Euler(0, camYaw, 0), _i / 30f);
+            if (_i >= 30) return false;
+            _i++;
+            return true;
         }
     }
 
@@ -254,71 +287,112 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         FX.inst?.PlayOthers(4, 1);
     }
 
-    public IEnumerator Flip()
-    {
-        if (anim == null || anim.GetBool("flip")) yield break;
-        var gm = GCM.inst!;
-        Haptics.inst?.SuccessHaptic(true);
-        FX.inst?.PlayRun(false);
-        FX.inst?.PlayOthers(female ? 9 : 7, 0.8f);
-        PlusPointScript.Instance?.PlayRiseString(Transform.Position + Vector3.UnitY, "+5", 800);
-        gm.earned += 5;
-        if (WavyStuff.Instance != null) WavyStuff.Instance.framesSinceLastFlip = 0;
-        lastStandingPos = Transform.Position;
-        const float h = Tuning.FlipHeight;
-        anim.SetBool("flip", true);
-        anim.PlayInFixedTime("Flip", 1, 0.3f);
-        yield return null;
+    public IEnumerator Flip() => _flip.Idle().Begin();
 
-        float tau = 0;
-        bool slowed = false, fallen = false;
-        var curve = WavyStuff.Instance?.flipCurve ?? Tuning.FlipCurve;
-        for (var i = 0; i < 180; i++)
+    private sealed class FlipRun(PlayerScript p) : KeptRoutine<FlipRun>
+    {
+        private const float H = Tuning.FlipHeight;
+        private GCM _gm = null!;
+        private float _tau;
+        private bool _slowed, _fallen;
+        private Curve _curve = null!;
+        private int _i;
+
+        protected override FlipRun Another() => new(p);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            gm.extraSpeed = 0.3f;
-            if (!slowed && anim.GetCurrentAnimatorStateInfo(1).normalizedTime > 0.85f)
+            switch (At)
             {
-                slowed = true;
-                anim.speed = ready ? 0.3f : 1f;
+                case 0:
+                {
+                    var anim = p.anim;
+                    if (anim == null || anim.GetBool("flip")) return false;
+                    _gm = GCM.inst!;
+                    Haptics.inst?.SuccessHaptic(true);
+                    FX.inst?.PlayRun(false);
+                    FX.inst?.PlayOthers(p.female ? 9 : 7, 0.8f);
+                    PlusPointScript.Instance?.PlayRiseString(p.Transform.Position + Vector3.UnitY, "+5", 800);
+                    _gm.earned += 5;
+                    if (WavyStuff.Instance != null) WavyStuff.Instance.framesSinceLastFlip = 0;
+                    p.lastStandingPos = p.Transform.Position;
+                    anim.SetBool("flip", true);
+                    anim.PlayInFixedTime("Flip", 1, 0.3f);
+                    At = 1;
+                    return true;
+                }
+                case 1:
+                    _tau = 0;
+                    _slowed = _fallen = false;
+                    _curve = WavyStuff.Instance?.flipCurve ?? Tuning.FlipCurve;
+                    _i = 0;
+                    At = 2;
+                    goto default;
+                default:
+                    if (_i < 180 && Fly()) return true;
+                    Land();
+                    return false;
             }
-            handler.enabled = tau < 0.13f;
-            tau = GCM.Android ? tau + 0.013f * (GameTime.SmoothDeltaTime / 0.01695f) : 0.013f * i;
-            float y = mainTLocY + curve.Evaluate(tau) * h;
-            SetLiftY(y);
-            if (tau > 0.39f && mainT != null
+        }
+
+        // One frame in the air; false once landed or fallen.
+        private bool Fly()
+        {
+            var gm = _gm;
+            var anim = p.anim!;
+            gm.extraSpeed = 0.3f;
+            if (!_slowed && anim.GetCurrentAnimatorStateInfo(1).normalizedTime > 0.85f)
+            {
+                _slowed = true;
+                anim.speed = p.ready ? 0.3f : 1f;
+            }
+            p.handler.enabled = _tau < 0.13f;
+            _tau = GCM.Android ? _tau + 0.013f * (GameTime.SmoothDeltaTime / 0.01695f) : 0.013f * _i;
+            float y = p.mainTLocY + _curve.Evaluate(_tau) * H;
+            p.SetLiftY(y);
+            var mainT = p.mainT;
+            if (_tau > 0.39f && mainT != null
                 && Physics.Raycast(mainT.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.3f, gm.defaultLayer)
                 && (hit.Collider.Owner.CompareTag(GameTags.Platform) || hit.Collider.Owner.CompareTag(GameTags.Rail)))
             {
-                Transform.Position = hit.Point;
-                break;
+                p.Transform.Position = hit.Point;
+                return false;
             }
-            if (mainT != null && mainT.Position.Y < lowest - 5f)
+            if (mainT != null && mainT.Position.Y < p.lowest - 5f)
             {
-                fallen = true;
-                break;
+                _fallen = true;
+                return false;
             }
-            yield return null;
+            _i++;
+            return true;
         }
 
-        gm.extraSpeed = 0;
-        anim.speed = 1;
-        if (fallen)
+        private void Land()
         {
-            if (ready) Tackled(); else TackledOnly();
-        }
-        else
-        {
-            handler.enabled = true;
-            SetLiftY(mainTLocY);
-            if (Transform.ChildCount > 4) Transform.GetChild(4).Owner.SetActive(true);
-            if (gm.current != null)
+            var gm = _gm;
+            var anim = p.anim!;
+            gm.extraSpeed = 0;
+            anim.speed = 1;
+            if (_fallen)
             {
-                Haptics.inst?.HapticVibrate(2);
-                FX.inst?.PlayOthers(8, 1);
-                FX.inst?.PlayRun(true);
+                if (p.ready) p.Tackled(); else p.TackledOnly();
             }
+            else
+            {
+                p.handler.enabled = true;
+                p.SetLiftY(p.mainTLocY);
+                if (p.Transform.ChildCount > 4) p.Transform.GetChild(4).Owner.SetActive(true);
+                if (gm.current != null)
+                {
+                    Haptics.inst?.HapticVibrate(2);
+                    FX.inst?.PlayOthers(8, 1);
+                    FX.inst?.PlayRun(true);
+                }
+            }
+            anim.SetBool("flip", false);
         }
-        anim.SetBool("flip", false);
     }
 
     private void SetLiftY(float y)
@@ -328,19 +402,35 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         if (cone?.Parent is { } cp) { var p = cp.LocalPosition; cp.LocalPosition = p with { Y = y }; }
     }
 
-    public IEnumerator WaitAndDisable()
+    public IEnumerator WaitAndDisable() => _waitAndDisable.Idle().Begin();
+
+    private sealed class WaitAndDisableRun(PlayerScript p) : KeptRoutine<WaitAndDisableRun>
     {
-        var gm = GCM.inst!;
-        for (var i = 0; i < 180; i++)
+        private GCM _gm = null!;
+        private int _i;
+
+        protected override WaitAndDisableRun Another() => new(p);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            if (gm.current == this && !dead)
+            if (At == 0)
             {
-                System.Diagnostics.Debug.WriteLine("Disable Abort");
-                yield break;
+                _gm = GCM.inst!;
+                _i = 0;
+                At = 1;
             }
-            yield return null;
+            if (_i < 180)
+            {
+                // Back in play (a revive): he stays.
+                if (_gm.current == p && !p.dead) return false;
+                _i++;
+                return true;
+            }
+            if (_gm.current != p) p.Owner.SetActive(false);
+            return false;
         }
-        if (gm.current != this) Owner.SetActive(false);
     }
 
     public IEnumerator DesignatedShift(Vector3 pos)

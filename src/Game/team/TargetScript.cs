@@ -72,22 +72,43 @@ public sealed class TargetScript : Component, IFrameUpdate
         if (child != null && child.ChildCount > type + 1) child.GetChild(type + 1).Owner.SetActive(true);
         Haptics.inst?.SuccessVibration(5);
         if (BonusScript.Instance is { } bonus) bonus.bonusMult = mult;
-        StartRoutine(Stop());
+        StartRoutine(_stop.Idle().Begin());
     }
 
     /// <summary>Slows the swing to a stand, then pulses size and colour for about ten seconds.</summary>
-    public IEnumerator Stop()
+    public IEnumerator Stop() => _stop.Idle().Begin();
+
+    // Kept: the hit comes in play.
+    private readonly StopRun _stop;
+
+    public TargetScript() => _stop = new StopRun(this);
+
+    private sealed class StopRun(TargetScript g) : KeptRoutine<StopRun>
     {
-        float s0 = child?.LocalScale.X ?? 1f;
-        var c0 = mat?.Color ?? Rgba.White;
-        for (var i = -90; i < 500; i++)
+        private float _s0;
+        private Rgba _c0;
+        private int _i;
+
+        protected override StopRun Another() => new(g);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            if (i <= -61) speed *= 0.8f;
-            else move = false;
-            float p = Math.Clamp((MathF.Sin(10f * i * MathX.Deg2Rad) + 1f) / 2f, 0f, 1f);
-            if (child != null) child.LocalScale = new Vector3(s0 + 0.1f * p);
-            if (mat != null) mat.Color = MF.ChangeHSV(c0, 1f - 0.4f * p, 1);
-            yield return null;
+            if (At++ == 0)
+            {
+                _s0 = g.child?.LocalScale.X ?? 1f;
+                _c0 = g.mat?.Color ?? Rgba.White;
+                _i = -90;
+            }
+            if (_i >= 500) return false;
+            if (_i <= -61) g.speed *= 0.8f;
+            else g.move = false;
+            float p = Math.Clamp((MathF.Sin(10f * _i * MathX.Deg2Rad) + 1f) / 2f, 0f, 1f);
+            if (g.child != null) g.child.LocalScale = new Vector3(_s0 + 0.1f * p);
+            if (g.mat != null) g.mat.Color = MF.ChangeHSV(_c0, 1f - 0.4f * p, 1);
+            _i++;
+            return true;
         }
     }
 }

@@ -11,9 +11,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class WavyStuff : Component, IFrameUpdate
 {
-    public static WavyStuff? Instance;
-
-    static WavyStuff() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static WavyStuff? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<WavyStuff> Slot = new();
 
     public float currentY;
     public int railIndex;

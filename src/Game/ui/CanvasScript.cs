@@ -13,9 +13,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed partial class CanvasScript : Component, IFrameUpdate
 {
-    public static CanvasScript? inst;
-
-    static CanvasScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static CanvasScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CanvasScript> Slot = new();
 
     protected override void OnCreated() => inst = this;
 
@@ -176,29 +175,55 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     public void ShowCoinBalance(int value) => coinBalance?.SetNumber(value);
 
     /// <summary>Flashes a praise word somewhere low on the screen for 41 frames, fading out at the end.</summary>
-    public IEnumerator PlayWord()
+    public IEnumerator PlayWord() => _playWord.Idle().Begin();
+
+    // Kept: a praise word follows most catches.
+    private readonly PlayWordRun _playWord;
+
+    public CanvasScript() => _playWord = new PlayWordRun(this);
+
+    private sealed class PlayWordRun(CanvasScript c) : KeptRoutine<PlayWordRun>
     {
-        if (playingWord || CustomStatic.Instance is { international: true } || words is not { ChildCount: > 0 }) yield break;
-        playingWord = true;
-        var word = words.GetChild(Rng.Range(0, words.ChildCount)).Owner;
-        var vp = new Vector2(Rng.Range(0.2f, 0.8f), Rng.Range(0.15f, 0.3f));
-        if (word.GetComponent<UIRect>() is { } r)
+        private SceneObject _word = null!;
+        private UIText? _text;
+        private int _i;
+
+        protected override PlayWordRun Another() => new(c);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            r.Position = new Vector2(vp.X * Screen.Width, (1f - vp.Y) * Screen.Height);
-            // Keep the whole word on the canvas, however wide it is.
-            var at = r.CanvasPosition;
-            float half = r.Width * 0.5f + PraiseWords.EdgeMargin;
-            r.CanvasPosition = new Vector2(Math.Clamp(at.X, half, Engine.Canvas.ReferenceWidth - half), at.Y);
+            if (At == 0)
+            {
+                var words = c.words;
+                if (c.playingWord || CustomStatic.Instance is { international: true } || words is not { ChildCount: > 0 }) return false;
+                c.playingWord = true;
+                var word = _word = words.GetChild(Rng.Range(0, words.ChildCount)).Owner;
+                var vp = new Vector2(Rng.Range(0.2f, 0.8f), Rng.Range(0.15f, 0.3f));
+                if (word.GetComponent<UIRect>() is { } r)
+                {
+                    r.Position = new Vector2(vp.X * Screen.Width, (1f - vp.Y) * Screen.Height);
+                    // Keep the whole word on the canvas, however wide it is.
+                    var at = r.CanvasPosition;
+                    float half = r.Width * 0.5f + PraiseWords.EdgeMargin;
+                    r.CanvasPosition = new Vector2(Math.Clamp(at.X, half, Engine.Canvas.ReferenceWidth - half), at.Y);
+                }
+                word.SetActive(true);
+                _text = word.GetComponent<UIText>();
+                _i = 0;
+                At = 1;
+            }
+            if (_i <= PraiseWords.FadeFrames)
+            {
+                if (_text != null) _text.Alpha = PraiseWords.Alpha(_i);
+                _i++;
+                return true;
+            }
+            c.playingWord = false;
+            _word.SetActive(false);
+            return false;
         }
-        word.SetActive(true);
-        var text = word.GetComponent<UIText>();
-        for (var i = 0; i <= PraiseWords.FadeFrames; i++)
-        {
-            if (text != null) text.Alpha = PraiseWords.Alpha(i);
-            yield return null;
-        }
-        playingWord = false;
-        word.SetActive(false);
     }
 
     // Leaving a level: the reload runs from the interstitial's completion, which always comes;

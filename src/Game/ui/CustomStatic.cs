@@ -5,9 +5,8 @@ namespace Gridiron.Game;
 /// <summary>The per-scene holder of the skin table and the language, read by the main scene and the shop.</summary>
 public sealed class CustomStatic : Component, ILateFrameUpdate
 {
-    public static CustomStatic? Instance;
-
-    static CustomStatic() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static CustomStatic? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<CustomStatic> Slot = new();
 
     /// <summary>Language index; 0 is English.</summary>
     public int lindx;

@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class GeneralUIScript : Component
 {
-    public static GeneralUIScript? Instance;
-
-    static GeneralUIScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static GeneralUIScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<GeneralUIScript> Slot = new();
 
     public SceneObject? zoneParent;
     /// <summary>Number of zone looks (icons); the surroundings and defenders follow the same look.</summary>

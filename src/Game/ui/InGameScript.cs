@@ -10,9 +10,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class InGameScript : Component
 {
-    public static InGameScript? Instance;
-
-    static InGameScript() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static InGameScript? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<InGameScript> Slot = new();
 
     protected override void OnCreated() => Instance = this;
 

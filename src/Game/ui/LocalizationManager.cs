@@ -9,9 +9,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class LocalizationManager : Component
 {
-    public static LocalizationManager? Instance;
-
-    static LocalizationManager() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static LocalizationManager? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<LocalizationManager> Slot = new();
 
     public List<LocalizationText> texts = new();
     /// <summary>Only its translations are used.</summary>

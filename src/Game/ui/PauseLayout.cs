@@ -12,9 +12,8 @@ public sealed class PausePanel : Component
 {
     public const int SortOrder = 1000;
 
-    public static PausePanel? Instance;
-
-    static PausePanel() => Scenes.RegisterStaticReset(() => Instance = null);
+    public static PausePanel? Instance { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<PausePanel> Slot = new();
 
     public SceneObject? panel;
     public UIText? title, resume, sound, quit, hint;

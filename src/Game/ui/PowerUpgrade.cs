@@ -8,9 +8,8 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class IncrementalScript : Component, IFrameUpdate
 {
-    public static IncrementalScript? inst;
-
-    static IncrementalScript() => Scenes.RegisterStaticReset(() => inst = null);
+    public static IncrementalScript? inst { get => Slot.Value; set => Slot.Value = value; }
+    private static readonly SceneSlot<IncrementalScript> Slot = new();
 
     /// <summary>Child 0: the coin-price mark; child 2: the video mark. Its parent shrinks while pressed.</summary>
     public UIButton? upgradePowerBtn;

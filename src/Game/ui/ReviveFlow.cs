@@ -9,8 +9,8 @@ public static class ReviveFlow
     /// <summary>Defenders closer than this to the revive point are removed so the holder is not tackled at once.</summary>
     public const float ClearRadius = 100f;
 
-    private static readonly List<EnemyScript> Near = new();
-    static ReviveFlow() => Scenes.RegisterStaticReset(() => Near.Clear());
+    private static List<EnemyScript> Near => NearOf.Value;
+    private static readonly SceneState<List<EnemyScript>> NearOf = new();
 
     /// <summary>
     /// Removes the defenders near <paramref name="at"/> and wakes the others. The near ones are

@@ -20,7 +20,8 @@ public sealed class DeterminismTests : IDisposable
         var root = JsonDocument.Parse(stdout.ToString()).RootElement;
         var keep = new Dictionary<string, JsonElement>();
         foreach (var p in root.EnumerateObject())
-            if (p.Name is not ("levelsPerMinute" or "simMsPerFrameMedian" or "simMsPerFrameP99" or "allocatedBytesPerFrame" or "peakWorkingSetMB"))
+            if (p.Name is not ("levelsPerMinute" or "simMsPerFrameMedian" or "simMsPerFrameP99" or "allocatedBytesPerFrame" or "playFramesAllocating"
+                or "playBytesPerFrame" or "playCollections" or "collections" or "peakWorkingSetMB"))
                 keep[p.Name] = p.Value.Clone();
         return JsonSerializer.Serialize(keep);
     }

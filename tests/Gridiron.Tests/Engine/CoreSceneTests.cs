@@ -143,6 +143,36 @@ public sealed class CoreSceneTests
         Assert.Equal(0, t.Scene.ObjectCount);
     }
 
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void Destroying_objects_made_earlier_allocates_nothing()
+    {
+        using var t = new EmptyScene();
+        var made = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var o = t.Scene.CreateObject("o");
+            o.AddComponent<Plain>();
+            o.AddComponent<Plain>();
+            t.Scene.CreateObject("child", o.Transform).AddComponent<Plain>();
+            made.Add(o);
+        }
+        t.Frames(2);
+        var hand = t.Scene.CreateObject("hand").Transform;
+        hand.ReserveChildren(1);
+        var ball = t.Scene.CreateObject("ball").Transform;
+        t.Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) t.Scene.Destroy(made[i]);
+        for (var i = 20; i < 40; i++) t.Scene.Destroy(made[i], 0.1f);
+        ball.SetParent(hand, false);
+        t.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(made, o => Assert.True(o.IsDestroyed));
+    }
+
     [Fact]
     public void Parent_change_keeps_or_resets_the_world_pose()
     {

@@ -33,6 +33,27 @@ public sealed class RoutineTests
             yield return other;
             Steps.Add(200 + GameTime.Frame);
         }
+
+        public readonly Blink Blinks;
+        public Probe() => Blinks = new Blink(this);
+    }
+
+    // Logs its start, waits two frames, logs again: the shape of an iterator with one wait.
+    private sealed class Blink(Probe owner) : KeptRoutine<Blink>
+    {
+        protected override Blink Another() => new(owner);
+
+        private readonly WaitFrames _wait = new(2);
+
+        public System.Collections.IEnumerator Start() => Restart();
+
+        protected override bool Step()
+        {
+            owner.Steps.Add(GameTime.Frame);
+            if (At++ > 0) return false;
+            Yielded = _wait;
+            return true;
+        }
     }
 
     public static TheoryData<string, int> Waits => new()
@@ -149,6 +170,55 @@ public sealed class RoutineTests
             .Where(m => m.Name.Contains("Routine", StringComparison.Ordinal) && m.GetParameters().Any(p => p.ParameterType == typeof(string)))
             .Select(m => m.ToString());
         Assert.Empty(byName);
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_like_an_iterator_and_overlapping_runs_take_their_own()
+    {
+        var p = NewProbe(out var scene);
+        var a = p.Blinks.Idle();
+        p.StartRoutine(a.Start());
+        Assert.Throws<InvalidOperationException>(() => p.StartRoutine(a.Start()));
+        EngineLoop.Step();
+        var b = p.Blinks.Idle();
+        Assert.NotSame(a, b);
+        p.StartRoutine(b.Start());
+        for (var i = 0; i < 4; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, p.Steps);
+        Assert.False(a.Running || b.Running);
+
+        // Stopped half-way it is free again and starts from the top.
+        p.Steps.Clear();
+        var h = p.StartRoutine(a.Start());
+        p.StopRoutine(h);
+        Assert.Same(a, p.Blinks.Idle());
+        p.StartRoutine(a.Start());
+        for (var i = 0; i < 3; i++) EngineLoop.Step();
+        Assert.Equal(new[] { 5, 5, 7 }, p.Steps);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void Starting_kept_routines_allocates_nothing_once_warm()
+    {
+        var p = NewProbe(out var scene);
+        // Nested and overlapping runs, stopped and finished ones: every path the runner has.
+        void Round()
+        {
+            var h = p.StartRoutine(p.Blinks.Idle().Start());
+            p.StartRoutine(p.Blinks.Idle().Start());
+            EngineLoop.Step();
+            p.StopRoutine(h);
+            p.StartRoutine(p.Blinks.Idle().Start());
+            for (var i = 0; i < 3; i++) EngineLoop.Step();
+            p.Steps.Clear();
+        }
+        for (var i = 0; i < 4; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, scene.Routines.Count);
+        scene.Dispose();
     }
 
     [Fact]

@@ -7,24 +7,18 @@ using Xunit;
 
 namespace Gridiron.Tests.Game;
 
-/// <summary>Every static of the game that can change is either cleared by a scene load or kept on purpose.</summary>
+/// <summary>
+/// Every static of the game that can change is either held for one scene (and so starts clean
+/// with the next) or kept across scenes on purpose.
+/// </summary>
 public sealed class StaticStateTests : IDisposable
 {
+    private const string Bare = "static-state-bare";
     private readonly GameScenesScope _scenes = new();
 
-    public void Dispose() => _scenes.Dispose();
+    public StaticStateTests() => Scenes.Register(Bare, _ => { });
 
-    /// <summary>Statics a scene load puts back to null, false, zero or empty.</summary>
-    private static readonly string[] ClearedOnLoad =
-    {
-        "BallDetector.Instance", "BallNearMiss.Instance", "BallScript.Instance", "BonusScript.Instance",
-        "CamScript.inst", "CanvasScript.inst", "CoinAnimScript.inst", "CustomStatic.Instance", "EnvScript.inst",
-        "FX.inst", "GCM.inst", "GCM.Playing", "GCM.Over", "GCM.BonusStage", "GCM.editor", "GCM.Android", "GCM.canAttack",
-        "GeneralUIScript.Instance", "Haptics.inst", "InGameScript.Instance", "IncrementalScript.inst",
-        "KeeperScript.Instance", "LevelScript.inst", "LocalizationManager.Instance", "LossMoment.Showing",
-        "LossMoment._then", "OnBoardScript.Instance", "PausePanel.Instance", "PlusPointScript.Instance",
-        "RageRunScript.Instance", "ReviveFlow.Near", "WavyStuff.Instance",
-    };
+    public void Dispose() => _scenes.Dispose();
 
     private const string SharedAsset = "built on first use and shared by every scene; play never changes it";
 
@@ -56,73 +50,96 @@ public sealed class StaticStateTests : IDisposable
         return $"{f.DeclaringType!.Name}.{name}";
     }
 
+    private static IEnumerable<FieldInfo> GameStatics() =>
+        typeof(GCM).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral);
+
+    private static bool IsSceneOwned(FieldInfo f) =>
+        f.IsInitOnly && f.FieldType.IsGenericType
+        && f.FieldType.GetGenericTypeDefinition() is var d && (d == typeof(SceneSlot<>) || d == typeof(SceneState<>));
+
     // A readonly array or value is a table; a readonly list or dictionary can still grow.
     private static bool CanGrow(Type t) =>
         !t.IsArray && t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>));
 
-    /// <summary>Every static field that can change, closure and method-group caches of the compiler aside.</summary>
-    private static List<FieldInfo> MutableStatics() =>
-        typeof(GCM).Assembly.GetTypes()
-            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && (!f.IsInitOnly || CanGrow(f.FieldType)))
-            .ToList();
+    /// <summary>Statics that can change and are not held per scene; closure and method-group caches of the compiler aside.</summary>
+    private static List<FieldInfo> LooseStatics() =>
+        GameStatics().Where(f => !IsSceneOwned(f) && (!f.IsInitOnly || CanGrow(f.FieldType))).ToList();
 
-    private static bool IsCleared(FieldInfo f) => f.GetValue(null) switch
-    {
-        null => true,
-        ICollection c => c.Count == 0,
-        var v when f.FieldType.IsValueType => v.Equals(Activator.CreateInstance(f.FieldType)),
-        _ => false,
-    };
+    private static List<FieldInfo> SceneOwned() => GameStatics().Where(IsSceneOwned).ToList();
 
+    private static PropertyInfo ValueOf(FieldInfo f) => f.FieldType.GetProperty("Value")!;
+
+    private static object Dirty(Type t) =>
+        t == typeof(bool) ? true
+        : typeof(Delegate).IsAssignableFrom(t) ? new Action(() => { })
+        : t.IsPrimitive ? Convert.ChangeType(1, t)
+        : RuntimeHelpers.GetUninitializedObject(t);
+
+    /// <summary>Puts something into the slot or into every field of the per-scene state, as any code could.</summary>
     private static void Dirty(FieldInfo f)
     {
-        var t = f.FieldType;
-        if (t == typeof(bool)) f.SetValue(null, true);
-        else if (t == typeof(Action)) f.SetValue(null, new Action(() => { }));
-        else if (f.GetValue(null) is IList list) list.Add(RuntimeHelpers.GetUninitializedObject(t.GetGenericArguments()[0]));
-        else f.SetValue(null, RuntimeHelpers.GetUninitializedObject(t));
+        var slot = f.GetValue(null)!;
+        var value = ValueOf(f);
+        if (value.CanWrite) { value.SetValue(slot, Dirty(value.PropertyType)); return; }
+        var state = value.GetValue(slot)!;
+        if (state is IList list) { list.Add(Dirty(state.GetType().GetGenericArguments()[0])); return; }
+        foreach (var field in state.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            field.SetValue(state, Dirty(field.FieldType));
+    }
+
+    /// <summary>A slot reads null; a per-scene state reads as freshly made.</summary>
+    private static bool IsAbsent(FieldInfo f)
+    {
+        var read = ValueOf(f).GetValue(f.GetValue(null));
+        if (read is null) return true;
+        if (read is ICollection c) return c.Count == 0;
+        if (ValueOf(f).CanWrite) return false;
+        return read.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .All(x => x.GetValue(read) is not { } v || (x.FieldType.IsValueType && v.Equals(Activator.CreateInstance(x.FieldType))));
     }
 
     [Fact]
-    public void Every_mutable_static_is_either_cleared_on_load_or_kept_for_a_reason()
+    public void Every_mutable_static_is_held_per_scene_or_kept_for_a_reason()
     {
-        var found = MutableStatics().Select(Name).ToHashSet();
-        var listed = ClearedOnLoad.Concat(Kept.Keys).ToList();
-        Assert.Equal(listed.Count, listed.Distinct().Count());
-        Assert.Empty(found.Except(listed).Order());
-        Assert.Empty(listed.Except(found).Order());
+        Assert.Empty(LooseStatics().Select(Name).Except(Kept.Keys).Order());
+        Assert.Empty(Kept.Keys.Except(LooseStatics().Select(Name)).Order());
+        // The managers and the play flags are what the scene holds; finding none means the scan is blind.
+        Assert.Contains("GCM.Slot", SceneOwned().Select(Name));
+        Assert.Contains("GCM.Flags", SceneOwned().Select(Name));
     }
 
-    [Fact]
-    public void A_scene_load_clears_every_listed_static_whoever_set_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_scene_load_every_scene_held_static_reads_as_absent_whoever_set_it(bool setInAScene)
     {
-        var cleared = MutableStatics().Where(f => ClearedOnLoad.Contains(Name(f))).ToList();
-        foreach (var f in cleared) Dirty(f);
-        Assert.DoesNotContain(cleared, IsCleared);
+        if (setInAScene) Scenes.LoadNow(GameScenes.Main);
+        var owned = SceneOwned();
+        foreach (var f in owned) Dirty(f);
+        Assert.Empty(owned.Where(IsAbsent).Select(Name));
 
+        Scenes.LoadNow(Bare);
+        Assert.Empty(owned.Where(f => !IsAbsent(f)).Select(Name));
         Scenes.Unload();
-        Assert.Empty(cleared.Where(f => !IsCleared(f)).Select(Name));
+        Assert.Empty(owned.Where(f => !IsAbsent(f)).Select(Name));
     }
 
     [Fact]
-    public void A_scene_reload_leaves_no_stale_static()
+    public void A_reload_made_at_the_end_of_a_frame_builds_a_fresh_manager_with_fresh_flags()
     {
         Scenes.LoadNow(GameScenes.Main);
         EngineLoop.Step();
-        var cleared = MutableStatics().Where(f => ClearedOnLoad.Contains(Name(f))).ToList();
-        Assert.Contains(cleared, f => Name(f) == "GCM.inst" && !IsCleared(f));
-
-        Scenes.Unload();
-        Assert.Empty(cleared.Where(f => !IsCleared(f)).Select(Name));
-
-        // A reload made at the end of a frame builds a fresh manager.
-        Scenes.LoadNow(GameScenes.Main);
         var first = GCM.inst;
+        Assert.NotNull(first);
+        GCM.Playing = GCM.Over = true;
+
         Scenes.Load(GameScenes.Main);
         EngineLoop.Step();
         Assert.NotNull(GCM.inst);
         Assert.NotSame(first, GCM.inst);
+        Assert.False(GCM.Playing || GCM.Over);
     }
 }
