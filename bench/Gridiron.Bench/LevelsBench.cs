@@ -38,15 +38,19 @@ public static class LevelsBench
         foreach (var (band, level) in bands)
         {
             var times = new double[runs];
+            long bytes = 0;
             for (var r = -warm; r < runs; r++)
             {
                 GCM.cl = level;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 using (new GameSession(500 + r)) { EngineLoop.Step(); }
-                if (r >= 0) times[r] = sw.Elapsed.TotalMilliseconds;
+                if (r < 0) continue;
+                times[r] = sw.Elapsed.TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Array.Sort(times);
-            Console.WriteLine($"build, levels {band,-12}: median {times[runs / 2],6:F2} ms, p95 {times[runs * 95 / 100],6:F2} ms");
+            Console.WriteLine($"build, levels {band,-12}: median {times[runs / 2],6:F2} ms, p95 {times[runs * 95 / 100],6:F2} ms, {bytes / (double)runs / 1e6:F2} MB");
         }
     }
 

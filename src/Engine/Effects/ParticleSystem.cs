@@ -32,7 +32,7 @@ public enum SimulationSpace { World, Local }
 /// </summary>
 public sealed class ParticleSystem : Component, IFrameUpdate
 {
-    private Particle[] _particles = new Particle[64];
+    private Particle[] _particles = BufferPool<Particle>.Rent(64);
     // Local-space systems keep their particles here and publish world positions each frame.
     private Vector3[] _local = Array.Empty<Vector3>();
     private float _time;
@@ -50,6 +50,7 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         // Own stream seeded once from the global source when built: looks vary, but play never
         // depends on how many particles an effect happened to draw.
         _rng = new ParticleRandom(Rng.NextUInt());
+        ParticleBuffers.Lend(this);
     }
 
     public ParticleMain Main { get; }
@@ -105,10 +106,28 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         int max = Math.Max(1, Main.MaxParticles);
         if (_particles.Length != max)
         {
-            Array.Resize(ref _particles, max);
+            _particles = Resized(_particles, max);
             AliveCount = Math.Min(AliveCount, max);
         }
-        if (Main.SimulationSpace == SimulationSpace.Local && _local.Length != max) Array.Resize(ref _local, max);
+        if (Main.SimulationSpace == SimulationSpace.Local && _local.Length != max) _local = Resized(_local, max);
+    }
+
+    private static T[] Resized<T>(T[] old, int length)
+    {
+        var a = BufferPool<T>.Rent(length);
+        Array.Copy(old, a, Math.Min(old.Length, length));
+        BufferPool<T>.Return(old);
+        return a;
+    }
+
+    // A system used after this starts empty.
+    internal void GiveBackBuffers()
+    {
+        AliveCount = 0;
+        BufferPool<Particle>.Return(_particles);
+        BufferPool<Vector3>.Return(_local);
+        _particles = Array.Empty<Particle>();
+        _local = Array.Empty<Vector3>();
     }
 
     public void OnFrame() => Simulate(GameTime.DeltaTime);

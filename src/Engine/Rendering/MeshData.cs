@@ -38,9 +38,13 @@ public sealed class MeshData
     }
 
     /// <summary>Smooth normals from the triangles (clockwise front faces).</summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => RecalculateNormals(new Vector3[Vertices.Length]);
+
+    /// <summary>The same, into an array of the vertices' length that is then the mesh's normals.</summary>
+    public void RecalculateNormals(Vector3[] n)
     {
-        var n = new Vector3[Vertices.Length];
+        if (n.Length != Vertices.Length) throw new ArgumentException("One normal per vertex.", nameof(n));
+        Array.Clear(n);
         for (var i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];

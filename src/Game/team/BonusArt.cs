@@ -15,7 +15,16 @@ internal static class BlockText
 
     private const float W = 0.42f, H = 0.7f, T = 0.1f;
 
+    // Every level shows the same few labels: building them anew was most of a level build's garbage.
+    private static readonly Dictionary<string, MeshData> Built = new();
+
     public static MeshData Build(string text)
+    {
+        if (Built.TryGetValue(text, out var mesh)) return mesh;
+        return Built[text] = Make(text);
+    }
+
+    private static MeshData Make(string text)
     {
         var b = new MeshBuilder();
         float advance = W + 0.18f;

@@ -26,7 +26,17 @@ public sealed class MantleCreator : Component
         _hw = wavyCreator.halfWidth;
         _bw = wavyCreator.bordWidth;
         renderer.Material = WavyStuff.Instance?.bordMat;
-        renderer.Mesh = Build(mp, _hw, _bw, bordHeight, TrackArt.WallColors(WavyStuff.Instance?.floorMat?.Color ?? Palette.PlatformColors[0]));
+        var colors = TrackArt.WallColors(WavyStuff.Instance?.floorMat?.Color ?? Palette.PlatformColors[0]);
+        renderer.Mesh = mp.Count == 0 ? Build(mp, _hw, _bw, bordHeight, colors) : Build(mp, _hw, _bw, bordHeight, colors, Pooled(this, mp.Count - 1));
+    }
+
+    /// <summary>Spans per size class of pooled shells: tracks a little longer or shorter share arrays.</summary>
+    public const int SpanClass = 16;
+
+    private static MeshPool.Arrays Pooled(Component owner, int spans)
+    {
+        int cap = (spans + SpanClass - 1) / SpanClass * SpanClass;
+        return MeshPool.Rent(owner, 12 + 28 * cap, 18 + 42 * cap);
     }
 
     private static readonly Vector3 Right = Vector3.UnitX, Up = Vector3.UnitY;
@@ -45,23 +55,31 @@ public sealed class MantleCreator : Component
     /// <summary>Kerb and wall colours: kerbs plain, walls fading darker to their foot.</summary>
     public readonly record struct Colors(Rgba Kerb, Rgba WallTop, Rgba WallFoot);
 
-    /// <summary>The shell mesh over centre-line samples; quads share no vertices.</summary>
-    public static MeshData Build(List<Vector3> mp, float hw, float bw, float bordHeight, Colors colors)
+    /// <summary>
+    /// The shell mesh over centre-line samples; quads share no vertices. Built into pooled
+    /// arrays when given (padded past the shell), else into arrays of its exact size.
+    /// </summary>
+    public static MeshData Build(List<Vector3> mp, float hw, float bw, float bordHeight, Colors colors, MeshPool.Arrays? into = null)
     {
-        var m = new MantleCreator { mp = mp, _hw = hw, _bw = bw, bordHeight = bordHeight };
-        int spans = Math.Max(mp.Count - 1, 0);
-        var verts = new List<Vector3>(12 + 28 * spans);
-        var cols = new List<Rgba>(12 + 28 * spans);
-        var tris = new List<int>(18 + 42 * spans);
         if (mp.Count == 0) return new MeshData { Name = "mantle" };
+        var m = new MantleCreator { mp = mp, _hw = hw, _bw = bw, bordHeight = bordHeight };
+        int spans = mp.Count - 1;
+        int drawnVerts = 12 + 28 * spans, drawnTris = 18 + 42 * spans;
+        if (into != null && (into.Vertices.Length < drawnVerts || into.Indices.Length < drawnTris))
+            throw new ArgumentException("The pooled arrays are too small for this shell.", nameof(into));
+        var verts = into?.Vertices ?? new Vector3[drawnVerts];
+        var cols = into?.Colors ?? new Rgba[drawnVerts];
+        var tris = into?.Indices ?? new int[drawnTris];
+        int nv = 0, nt = 0;
 
         void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba ca, Rgba cb, Rgba cc, Rgba cd)
         {
-            int s = verts.Count;
-            tris.Add(s); tris.Add(s + 1); tris.Add(s + 2);
-            tris.Add(s); tris.Add(s + 2); tris.Add(s + 3);
-            verts.Add(a); verts.Add(b); verts.Add(c); verts.Add(d);
-            cols.Add(ca); cols.Add(cb); cols.Add(cc); cols.Add(cd);
+            int s = nv;
+            tris[nt++] = s; tris[nt++] = s + 1; tris[nt++] = s + 2;
+            tris[nt++] = s; tris[nt++] = s + 2; tris[nt++] = s + 3;
+            verts[nv] = a; verts[nv + 1] = b; verts[nv + 2] = c; verts[nv + 3] = d;
+            cols[nv] = ca; cols[nv + 1] = cb; cols[nv + 2] = cc; cols[nv + 3] = cd;
+            nv += 4;
         }
         void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col) => Quad(a, b, c, d, col, col, col, col);
 
@@ -81,12 +99,13 @@ public sealed class MantleCreator : Component
             Flat(m.RightTopOut(i), m.RightTop(i), m.RightTop(j), m.RightTopOut(j), k);
             Flat(m.RightTop(i), m.RightBottom(i), m.RightBottom(j), m.RightTop(j), k);
         }
+        if (into != null) return MeshPool.Finish(into, "mantle", drawnVerts, drawnTris);
         var mesh = new MeshData
         {
             Name = "mantle",
-            Vertices = verts.ToArray(),
-            Colors = cols.ToArray(),
-            Indices = tris.ToArray(),
+            Vertices = verts,
+            Colors = cols,
+            Indices = tris,
             IsStatic = true,
         };
         mesh.RecalculateNormals();

@@ -148,4 +148,39 @@ public sealed class ParticleSystemTests : IDisposable
         ps.Clear();
         Assert.Equal(0, ps.AliveCount);
     }
+
+    [Fact]
+    public void A_level_built_again_takes_back_the_torn_down_ones_buffers_and_the_old_system_no_longer_reaches_them()
+    {
+        ParticleSystem? built = null;
+        long used = 0;
+        Scenes.Register("particle buffers", s =>
+        {
+            var o = s.CreateObject("fx");
+            o.SetActive(false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            built = o.AddComponent<ParticleSystem>();
+            built.Main.MaxParticles = 37;
+            built.Main.SimulationSpace = SimulationSpace.Local;
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        try
+        {
+            Scenes.LoadNow("particle buffers");
+            var old = built!;
+            old.Emit(37);
+
+            Scenes.LoadNow("particle buffers");
+            var fresh = built!;
+            // Fresh buffers for 37 particles would be about 3.4 KB.
+            Assert.True(used < 37 * 40, $"the second system allocated {used} B");
+            Assert.Equal(0, fresh.AliveCount);
+
+            fresh.Emit(5);
+            var kept = fresh.Alive.ToArray();
+            old.Emit(37);
+            Assert.Equal(kept, fresh.Alive.ToArray());
+        }
+        finally { Scenes.Unload(); }
+    }
 }

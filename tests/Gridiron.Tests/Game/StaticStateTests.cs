@@ -30,6 +30,7 @@ public sealed class StaticStateTests : IDisposable
         ["CharacterArt.Cache"] = "meshes per look, " + SharedAsset,
         ["PlusPointScript.PlusStrings"] = "texts per number, bounded, " + SharedAsset,
         ["BlockText.Digits"] = "a fixed table, never written",
+        ["BlockText.Built"] = "label meshes per text, " + SharedAsset,
         ["LocalizationTable.ByEnglish"] = "a fixed table, never written",
         ["BallArt._material"] = SharedAsset, ["BallArt._models"] = SharedAsset,
         ["CharacterArt._material"] = SharedAsset, ["CharacterArt._coneMat"] = SharedAsset,

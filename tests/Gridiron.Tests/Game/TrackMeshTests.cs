@@ -101,13 +101,43 @@ public sealed class TrackMeshTests
         {
             Assert.Equal("Platform", seg.Owner.Tag);
             Assert.Same(seg.mesh, seg.GetComponent<MeshCollider>()!.Mesh);
-            var mantle = seg.Transform.Find("Mantle")!.Owner.GetComponent<MeshRenderer>()!.Mesh!;
+            var shell = seg.Transform.Find("Mantle")!.Owner;
+            var mantle = shell.GetComponent<MeshRenderer>()!.Mesh!;
             int n = seg.mainPoints.Count;
-            Assert.Equal(12 + 28 * (n - 1), mantle.Vertices.Length);
+            // Built in pooled arrays: the shell built alone, then triangles that draw nothing.
+            var alone = MantleCreator.Build(seg.mainPoints, seg.halfWidth, seg.bordWidth, shell.GetComponent<MantleCreator>()!.bordHeight, TrackArt.WallColors(Rgba.White));
+            Assert.Equal(12 + 28 * (n - 1), alone.Vertices.Length);
+            Assert.Equal(alone.Vertices, mantle.Vertices[..alone.Vertices.Length]);
+            Assert.Equal(alone.Normals, mantle.Normals[..alone.Normals.Length]);
+            Assert.Equal(alone.Indices, mantle.Indices[..alone.Indices.Length]);
+            for (var t = alone.Indices.Length; t < mantle.Indices.Length; t += 3)
+                Assert.True(mantle.Indices[t] == mantle.Indices[t + 1] && mantle.Indices[t] == mantle.Indices[t + 2]);
+            Assert.Equal(alone.Bounds, mantle.Bounds);
             Assert.Equal(seg.halfWidth, seg.mesh!.Vertices[1].X, 4);
             var mid = seg.mainPoints[n / 2];
             Assert.Equal(seg.Transform.Position.Y + mid.Y, seg.WorldHeightAt(3f, mid.Z), 4);
         }
         scene.Dispose();
+    }
+
+    [Fact]
+    public void The_same_level_built_again_draws_its_shells_in_the_last_builds_arrays_and_the_old_shells_go_empty()
+    {
+        static List<MeshData> Shells(Scene scene) =>
+            FieldFixture.Segments(scene).Select(seg => seg.Transform.Find("Mantle")!.Owner.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+
+        var before = Shells(FieldFixture.Load(10, 4));
+        var arrays = before.Select(m => m.Vertices).ToList();
+        var drawn = before.Select(m => m.Vertices.ToArray()).ToList();
+
+        var after = Shells(FieldFixture.Load(10, 4));
+        Assert.Equal(before.Count, after.Count);
+        Assert.All(before, m => Assert.Empty(m.Vertices));
+        for (var i = 0; i < after.Count; i++)
+        {
+            Assert.Contains(after[i].Vertices, arrays);
+            Assert.Equal(drawn[i], after[i].Vertices);
+        }
+        Scenes.Unload();
     }
 }
