@@ -35,6 +35,9 @@ public static class Scenes
         if (EngineLoop.InFrame) throw new InvalidOperationException($"Scenes.LoadNow(\"{name}\") inside a frame; use Scenes.Load.");
         _pending = null;
         Unload();
+        // Nothing of the old scene is alive now, so a young collection here is cheap; left to
+        // itself one lands mid-build and promotes the half-built scene.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         var scene = new Scene(name);
         Scene.Current = scene;
         LoadCount++;
