@@ -23,7 +23,8 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
-    public readonly int Id;
+    /// <summary>Renewed when a kept body comes back, so it sorts and pairs as a new body would.</summary>
+    public int Id { get; private set; }
     public readonly RigidBody Jitter;
     public readonly Transform Transform;
     public readonly Rigidbody? Rigidbody;
@@ -91,6 +92,28 @@ internal sealed class PhysicsBody
         _probedLayer = layer;
         _probedShapes = ShapeVersion;
         return moved;
+    }
+
+    /// <summary>
+    /// A body kept aside while its owner is switched off comes back as a new one would be built:
+    /// a fresh id, and nothing remembered of its last life.
+    /// </summary>
+    public void Revive(int id)
+    {
+        Id = id;
+        Removed = false;
+        Group = null;
+        PreStepVelocity = ImpactNormal = default;
+        ImpactSteps = ImpactOther = 0;
+        ImpactFresh = false;
+        Moved = false;
+        _probedPosition = default;
+        _probedOrientation = default;
+        _probedShapes = -1;
+        _probedKind = default;
+        _probedSeen = -1;
+        _probedLayer = 0;
+        _unsettledSteps = 0;
     }
 
     public SceneObject Owner => Transform.Owner;
