@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,6 +21,7 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
         IsTrigger = isTrigger;
         IsMesh = isMesh;
+        Owner = transform.Owner;
         jitter.Tag = this;
     }
 
@@ -52,6 +54,9 @@ internal sealed class PhysicsBody
     public int ShapeVersion;
     /// <summary>Set by the trigger pass: the pose or the shapes changed since its last run.</summary>
     public bool Moved;
+    /// <summary>A trigger's only shape and its box when the pass last probed it; while it stands still both hold.</summary>
+    public RigidBodyShape? ProbedShape;
+    public JBoundingBox ProbedBox;
     private JVector _probedPosition;
     private JQuaternion _probedOrientation;
     private int _probedShapes = -1;
@@ -107,6 +112,7 @@ internal sealed class PhysicsBody
         ImpactSteps = ImpactOther = 0;
         ImpactFresh = false;
         Moved = false;
+        ProbedShape = null;
         _probedPosition = default;
         _probedOrientation = default;
         _probedShapes = -1;
@@ -116,7 +122,8 @@ internal sealed class PhysicsBody
         _unsettledSteps = 0;
     }
 
-    public SceneObject Owner => Transform.Owner;
+    /// <summary>Kept here: the trigger pass reads its layer for every body, every frame.</summary>
+    public readonly SceneObject Owner;
     public bool IsStaticKind => Kind == BodyKind.Static;
 
     /// <summary>Follows the Rigidbody's IsKinematic flag.</summary>

@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // The same bodies by role, in the same order: most passes need only a few of them.
+    private readonly List<PhysicsBody> _triggerBodies = new();
+    private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
@@ -200,7 +203,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.IsKinematic) body.ApplyMotionType();
         rb.Body = body;
         rb.ApplyTo(j);
-        _bodies.Add(body);
+        AddBody(body);
     }
 
     private void Build(Collider c)
@@ -268,7 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.BuiltScale = scale;
             AddShapes(j, shapes, MassInertiaUpdateMode.Preserve);
             c.ParkedScale = scale;
-            _bodies.Add(body);
+            AddBody(body);
         }
         c.ParkedStamp = c.ShapeStamp;
         body.Colliders.Add(c);
@@ -324,7 +327,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Removed) return;
         body.Removed = true;
         _contacts.BodyRemoved(body);
+        DropBody(body);
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        _bodies.Add(body);
+        if (body.IsTrigger) _triggerBodies.Add(body);
+        if (body.Rigidbody != null) _rigidBodies.Add(body);
+    }
+
+    private void DropBody(PhysicsBody body)
+    {
         _bodies.Remove(body);
+        if (body.IsTrigger) _triggerBodies.Remove(body);
+        if (body.Rigidbody != null) _rigidBodies.Remove(body);
     }
 
     private void Discard(PhysicsBody parked)
@@ -337,7 +354,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Removed) return;
         body.Removed = true;
         _contacts.BodyRemoved(body);
-        _bodies.Remove(body);
+        DropBody(body);
         if (!TearingDown) _world.Remove(body.Jitter);
     }
 
@@ -360,17 +377,17 @@ public sealed partial class PhysicsWorld : IDisposable
         LastSolverBytes = 0;
         if (dt > 0f)
         {
-            _contacts.BeforeStep(_bodies);
+            _contacts.BeforeStep(_rigidBodies);
             long solver = Stopwatch.GetTimestamp();
             bytes = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, false);
             LastSolverBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             LastSolverTicks = Stopwatch.GetTimestamp() - solver;
-            _contacts.AfterStep(_bodies);
+            _contacts.AfterStep(_rigidBodies);
         }
         else LastSolverTicks = 0;
         PullTransforms();
-        _triggers.Run(_bodies, dt > 0f);
+        _triggers.Run(_bodies, _triggerBodies, dt > 0f);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
@@ -455,9 +472,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PullTransforms()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _rigidBodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _rigidBodies[i];
             if (b.Kind != BodyKind.Dynamic || !b.Jitter.IsActive) continue;
             var t = b.Transform;
             t.SetPositionAndRotation(JitterMath.ToVector(b.Jitter.Position), JitterMath.ToQuaternion(b.Jitter.Orientation));
@@ -495,6 +512,8 @@ public sealed partial class PhysicsWorld : IDisposable
         IsDisposed = true;
         _world.Dispose();
         _bodies.Clear();
+        _triggerBodies.Clear();
+        _rigidBodies.Clear();
         _colliders.Clear();
         _pendingColliders.Clear();
         _pendingRigidbodies.Clear();
