@@ -20,8 +20,8 @@ internal static class JitterReserve
     internal const int Bodies = 256;
     /// <summary>Swept (CCD) bodies and their shape pairs in one step.</summary>
     internal const int Swept = 32;
-    /// <summary>Contacts at once of a body driven by a rigid body, and of a track mesh.</summary>
-    internal const int MovingContacts = 17, GroundContacts = 79;
+    /// <summary>Contacts at once of a body driven by a rigid body, of a track mesh, and of an obstacle.</summary>
+    internal const int MovingContacts = 17, GroundContacts = 79, StillContacts = 7;
 
     public static void Apply(JWorld w)
     {

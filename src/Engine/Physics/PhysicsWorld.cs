@@ -263,6 +263,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 j = _world.CreateRigidBody();
                 if (c is MeshCollider) JitterReserve.Apply(j, JitterReserve.GroundContacts);
+                else if (!c.IsTrigger) JitterReserve.Apply(j, JitterReserve.StillContacts);
                 body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider);
             }
             body.Kind = BodyKind.Static;
@@ -402,10 +403,14 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Rigidbody is not null || b.Colliders.Count == 0) continue;
+            if (b.Rigidbody is not null) continue;
+            // Most bodies did not move: that is settled without looking at their collider.
+            bool moved = b.Transform.Version != b.SeenVersion;
+            if (!moved && !b.IsMesh) continue;
+            if (b.Colliders.Count == 0) continue;
             var c = b.Colliders[0];
             if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
-            else if (b.Transform.Version != b.SeenVersion && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
+            else if (moved && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
         }
         foreach (var c in _scratchColliders) Rebuild(c);
         _scratchColliders.Clear();

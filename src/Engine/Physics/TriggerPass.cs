@@ -146,7 +146,9 @@ internal sealed class TriggerPass
             for (var h = 0; h < _hits.Count; h++)
             {
                 if (_hits[h] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                Test(tb, trigger, ts, box, os, OwnerOf(os));
+                // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
+                if (ClearlyApart(box, os.WorldBoundingBox)) continue;
+                Test(tb, trigger, ts, os, OwnerOf(os));
             }
         }
         _hits.Clear();
@@ -213,8 +215,8 @@ internal sealed class TriggerPass
         for (var m = 0; m < _movedShapeCount; m++)
         {
             ref readonly var e = ref _movedShapes[m];
-            if (e.Body == tb || e.Box.Disjoint(box)) continue;
-            Test(tb, trigger, ts, box, e.Shape, e.Collider);
+            if (e.Body == tb || e.Box.Disjoint(box) || ClearlyApart(box, e.Shape.WorldBoundingBox)) continue;
+            Test(tb, trigger, ts, e.Shape, e.Collider);
         }
     }
 
@@ -234,7 +236,8 @@ internal sealed class TriggerPass
         a.Min.Y > b.Max.Y + ClearGap || b.Min.Y > a.Max.Y + ClearGap ||
         a.Min.Z > b.Max.Z + ClearGap || b.Min.Z > a.Max.Z + ClearGap;
 
-    private void Test(PhysicsBody tb, Collider trigger, RigidBodyShape ts, in JBoundingBox tbox, RigidBodyShape os, Collider? other)
+    /// <summary>The exact test of a pair whose bounds may touch.</summary>
+    private void Test(PhysicsBody tb, Collider trigger, RigidBodyShape ts, RigidBodyShape os, Collider? other)
     {
         if (other is null || other == trigger || other.Body is not { Removed: false } ob) return;
         if (!Allowed(tb, trigger.Owner.Layer, ob, other)) return;
@@ -242,7 +245,6 @@ internal sealed class TriggerPass
             ? ((long)trigger.PhysicsId << 32) | (uint)other.PhysicsId
             : ((long)other.PhysicsId << 32) | (uint)trigger.PhysicsId;
         if (_currentKeys.Contains(key)) return;
-        if (ClearlyApart(tbox, os.WorldBoundingBox)) return;
         JQuaternion qa = tb.Jitter.Orientation, qb = ob.Jitter.Orientation;
         JVector pa = tb.Jitter.Position, pb = ob.Jitter.Position;
         if (!NarrowPhase.Overlap(ts, os, qa, qb, pa, pb)) return;
