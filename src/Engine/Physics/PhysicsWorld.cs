@@ -194,7 +194,6 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             j = _world.CreateRigidBody();
-            JitterReserve.Apply(j, JitterReserve.MovingContacts);
             body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
             _contacts.Watch(j);
         }
@@ -227,6 +226,8 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             if (shapes.Count > 0)
             {
+                // Only a body with solid shapes meets anything; nothing is grown once it has room.
+                JitterReserve.Apply(body.Jitter, JitterReserve.MovingContacts);
                 AddShapes(body.Jitter, shapes, MassInertiaUpdateMode.Update);
                 body.Jitter.SetMassInertia(rb.Mass);
             }
