@@ -14,14 +14,20 @@ namespace Gridiron.Engine;
 /// </summary>
 internal static class JitterReserve
 {
-    /// <summary>Solid shape pairs touching at once in a crowded frame, with room to spare.</summary>
-    internal const int Arbiters = 256;
+    /// <summary>Solid shape pairs touching at once: a busy level of play peaks near 15.</summary>
+    internal const int Arbiters = 64;
     /// <summary>Bodies and islands a level holds at most.</summary>
-    internal const int Bodies = 256;
+    internal const int Bodies = 128;
     /// <summary>Swept (CCD) bodies and their shape pairs in one step.</summary>
     internal const int Swept = 32;
-    /// <summary>Contacts at once of a body driven by a rigid body, of a track mesh, and of an obstacle.</summary>
-    internal const int MovingContacts = 17, GroundContacts = 79, StillContacts = 7;
+    /// <summary>
+    /// Contacts at once of a body driven by a rigid body and of a track mesh. Obstacles, met a few
+    /// at a time, keep the package's own small sets: room for all of them would cost every level
+    /// build more than they ever grow.
+    /// </summary>
+    internal const int MovingContacts = 17, GroundContacts = 37;
+    /// <summary>Bodies touching one body at once.</summary>
+    internal const int Partners = 8;
 
     public static void Apply(JWorld w)
     {
@@ -40,7 +46,8 @@ internal static class JitterReserve
         CcdPairs(w).EnsureCapacity(Arbiters);
         // The arbiter table is split in shards, each grown on its own.
         var shards = ArbiterTable<ArbiterKey, Arbiter>.Shards(ArbitersField.GetValue(w)!);
-        foreach (var shard in shards) shard.EnsureCapacity(Arbiters / shards.Length + 1);
+        // Pairs do not spread evenly over the shards: each gets twice its share.
+        foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / shards.Length + 1);
     }
 
     /// <summary>
@@ -51,7 +58,7 @@ internal static class JitterReserve
     {
         Contacts(b).EnsureCapacity(contacts);
         var links = Connections(b);
-        links.Capacity = Math.Max(links.Capacity, contacts);
+        links.Capacity = Math.Max(links.Capacity, Math.Min(contacts, Partners));
     }
 
     private static readonly FieldInfo ArbitersField =

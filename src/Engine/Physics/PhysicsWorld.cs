@@ -264,7 +264,6 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 j = _world.CreateRigidBody();
                 if (c is MeshCollider) JitterReserve.Apply(j, JitterReserve.GroundContacts);
-                else if (!c.IsTrigger) JitterReserve.Apply(j, JitterReserve.StillContacts);
                 body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider);
             }
             body.Kind = BodyKind.Static;
