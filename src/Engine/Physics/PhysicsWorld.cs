@@ -90,7 +90,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Registered = false;
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
-        Detach(c, park: true);
+        // A destroyed component goes for good; a whole object being destroyed is only known
+        // after it is switched off, and Forget then lets its kept body go.
+        Detach(c, park: !c.IsDestroyed);
     }
 
     /// <summary>Destroyed: nothing is kept.</summary>
@@ -131,7 +133,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in _scratchColliders) Rebuild(c, keepShapes: true);
         _scratchColliders.Clear();
         rb.Body = null;
-        if (TearingDown) { RemoveBody(body); return; }
+        if (TearingDown || rb.IsDestroyed) { RemoveBody(body); return; }
         Park(body);
         // Out of the solver until it comes back: a static body with no shapes meets nothing.
         body.Jitter.MotionType = MotionType.Static;
