@@ -53,6 +53,7 @@ internal sealed class TriggerPass
     private List<Pair> _previous = new(PairCapacity);
     private HashSet<long> _currentKeys = new(PairCapacity);
     private HashSet<long> _previousKeys = new(PairCapacity);
+    private readonly List<bool> _carried = new(PairCapacity);
     private readonly List<Pair> _enters = new(PairCapacity);
     private readonly List<Pair> _exits = new(PairCapacity);
 
@@ -87,14 +88,17 @@ internal sealed class TriggerPass
         CollectMovedShapes();
 
         // Pairs whose two bodies stood still still touch, unless a filter now parts them.
+        _carried.Clear();
         for (var i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (p.TriggerBody.Moved || p.OtherBody.Moved) continue;
-            if (!StillPaired(p)) continue;
+            bool kept = !p.TriggerBody.Moved && !p.OtherBody.Moved && StillPaired(p);
+            _carried.Add(kept);
+            if (!kept) continue;
             _currentKeys.Add(p.Key);
             _current.Add(p);
         }
+        int carried = _current.Count;
 
         var movedBounds = new TreeBox(_movedBounds);
         for (var i = 0; i < triggers.Count; i++)
@@ -104,10 +108,11 @@ internal sealed class TriggerPass
             else if (_movedShapeCount > 0) ProbeMoved(b, movedBounds);
         }
 
-        for (var i = 0; i < _current.Count; i++)
+        // Carried pairs are in both frames: only the others can be enters or exits.
+        for (var i = carried; i < _current.Count; i++)
             if (!_previousKeys.Contains(_current[i].Key)) _enters.Add(_current[i]);
         for (var i = 0; i < _previous.Count; i++)
-            if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
+            if (!_carried[i] && !_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
         if (_enters.Count > 1) _enters.Sort(ByIds);
         if (_exits.Count > 1) _exits.Sort(ByIds);
         // Drop references to shapes that may leave the world before the next pass.
