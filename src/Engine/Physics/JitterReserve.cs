@@ -72,9 +72,6 @@ internal static class JitterReserve
             [UnsafeAccessorType("Jitter2.DataStructures.ShardedDictionary`2[!0,!1], Jitter2")] object table);
     }
 
-    /// <summary>Arbiters waiting in the pool (for tests).</summary>
-    internal static int PooledArbiters(JWorld w) => ArbiterPool(w).Count;
-
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody b);
 
