@@ -17,6 +17,13 @@ public abstract class Collider : Component
     internal bool Registered;
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new(1);
+    // Switched off, a collider keeps its body and shapes for when it comes back, unless its shape
+    // changes meanwhile (ShapeStamp moves on) or it now belongs to another body.
+    internal PhysicsBody? Parked;
+    internal int ShapeStamp, ParkedStamp;
+    internal Vector3 ParkedScale, ParkedOffset;
+    internal Quaternion ParkedRotation;
+    internal Rigidbody? ParkedOwner;
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; ShapeChanged(); } }
@@ -24,10 +31,11 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
-    protected internal override void OnDestroyed() => Scene.Physics.Unregister(this);
+    protected internal override void OnDestroyed() => Scene.Physics.Forget(this);
 
     protected void ShapeChanged()
     {
+        ShapeStamp++;
         if (Registered) Scene.Physics.Rebuild(this);
     }
 }

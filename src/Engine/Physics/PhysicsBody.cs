@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,10 +21,12 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
         IsTrigger = isTrigger;
         IsMesh = isMesh;
+        Owner = transform.Owner;
         jitter.Tag = this;
     }
 
-    public readonly int Id;
+    /// <summary>Renewed when a kept body comes back, so it sorts and pairs as a new body would.</summary>
+    public int Id { get; private set; }
     public readonly RigidBody Jitter;
     public readonly Transform Transform;
     public readonly Rigidbody? Rigidbody;
@@ -51,6 +54,9 @@ internal sealed class PhysicsBody
     public int ShapeVersion;
     /// <summary>Set by the trigger pass: the pose or the shapes changed since its last run.</summary>
     public bool Moved;
+    /// <summary>A trigger's only shape and its box when the pass last probed it; while it stands still both hold.</summary>
+    public RigidBodyShape? ProbedShape;
+    public JBoundingBox ProbedBox;
     private JVector _probedPosition;
     private JQuaternion _probedOrientation;
     private int _probedShapes = -1;
@@ -93,7 +99,31 @@ internal sealed class PhysicsBody
         return moved;
     }
 
-    public SceneObject Owner => Transform.Owner;
+    /// <summary>
+    /// A body kept aside while its owner is switched off comes back as a new one would be built:
+    /// a fresh id, and nothing remembered of its last life.
+    /// </summary>
+    public void Revive(int id)
+    {
+        Id = id;
+        Removed = false;
+        Group = null;
+        PreStepVelocity = ImpactNormal = default;
+        ImpactSteps = ImpactOther = 0;
+        ImpactFresh = false;
+        Moved = false;
+        ProbedShape = null;
+        _probedPosition = default;
+        _probedOrientation = default;
+        _probedShapes = -1;
+        _probedKind = default;
+        _probedSeen = -1;
+        _probedLayer = 0;
+        _unsettledSteps = 0;
+    }
+
+    /// <summary>Kept here: the trigger pass reads its layer for every body, every frame.</summary>
+    public readonly SceneObject Owner;
     public bool IsStaticKind => Kind == BodyKind.Static;
 
     /// <summary>Follows the Rigidbody's IsKinematic flag.</summary>

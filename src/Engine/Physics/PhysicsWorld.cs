@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // The same bodies by role, in the same order: most passes need only a few of them.
+    private readonly List<PhysicsBody> _triggerBodies = new();
+    private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
@@ -41,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new RollingContactFilter(_world.NarrowPhaseFilter);
+        JitterReserve.Apply(_world);
         _contacts = new ContactEvents();
         _triggers = new TriggerPass(this, _world);
         InitQueries();
@@ -79,19 +83,33 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingColliders.Add(c);
     }
 
+    /// <summary>Switched off: its body is kept aside, out of the world's reach, for when it comes back.</summary>
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
         c.Registered = false;
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
-        Detach(c);
+        // A destroyed component goes for good; a whole object being destroyed is only known
+        // after it is switched off, and Forget then lets its kept body go.
+        Detach(c, park: !c.IsDestroyed);
     }
 
-    internal void Rebuild(Collider c)
+    /// <summary>Destroyed: nothing is kept.</summary>
+    internal void Forget(Collider c)
+    {
+        Unregister(c);
+        c.Shapes.Clear();
+        if (c.Parked is { } parked) Discard(parked);
+        c.Parked = null;
+        c.ParkedOwner = null;
+    }
+
+    /// <summary>Builds the collider again at the next step; keepShapes lets it take up its shapes as they are if nothing changed.</summary>
+    internal void Rebuild(Collider c, bool keepShapes = false)
     {
         if (!c.Registered) return;
-        Detach(c);
+        Detach(c, park: keepShapes);
         if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
     }
 
@@ -111,10 +129,22 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.CaptureVelocity(body.Jitter);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
-        foreach (var c in _scratchColliders) Rebuild(c);
+        // Usually its colliders are switched off with it: they keep their shapes for its return.
+        foreach (var c in _scratchColliders) Rebuild(c, keepShapes: true);
         _scratchColliders.Clear();
-        RemoveBody(body);
         rb.Body = null;
+        if (TearingDown || rb.IsDestroyed) { RemoveBody(body); return; }
+        Park(body);
+        // Out of the solver until it comes back: a static body with no shapes meets nothing.
+        body.Jitter.MotionType = MotionType.Static;
+        rb.Parked = body;
+    }
+
+    internal void Forget(Rigidbody rb)
+    {
+        Unregister(rb);
+        if (rb.Parked is { } parked) Discard(parked);
+        rb.Parked = null;
     }
 
     /// <summary>Builds the bodies of everything enabled since the last call.</summary>
@@ -153,15 +183,28 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var j = _world.CreateRigidBody();
-        var body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
+        PhysicsBody body;
+        RigidBody j;
+        if (rb.Parked is { } parked)
+        {
+            rb.Parked = null;
+            body = parked;
+            body.Revive(++_nextId);
+            j = body.Jitter;
+            j.MotionType = MotionType.Dynamic;
+        }
+        else
+        {
+            j = _world.CreateRigidBody();
+            body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
+            _contacts.Watch(j);
+        }
         body.Kind = BodyKind.Dynamic;
         body.PushPose();
         if (rb.IsKinematic) body.ApplyMotionType();
         rb.Body = body;
         rb.ApplyTo(j);
-        _contacts.Watch(j);
-        _bodies.Add(body);
+        AddBody(body);
     }
 
     private void Build(Collider c)
@@ -169,33 +212,71 @@ public sealed partial class PhysicsWorld : IDisposable
         var t = c.Transform;
         var rb = c.IsTrigger || c is MeshCollider ? null : FindRigidbody(c);
         var shapes = c.Shapes;
-        shapes.Clear();
         PhysicsBody body;
         if (rb?.Body is { } owner)
         {
+            if (c.Parked is { } alone) { Discard(alone); c.Parked = null; }
             body = owner;
             var rt = rb.Transform;
             var offset = rt.InverseTransformPointUnscaled(t.Position);
             var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
-            ShapeFactory.Build(c, t.LossyScale, offset, rotation, shapes);
+            var scale = t.LossyScale;
+            if (!KeptShapesFit(c, rb, scale, offset, rotation))
+            {
+                shapes.Clear();
+                ShapeFactory.Build(c, scale, offset, rotation, shapes);
+            }
             if (shapes.Count > 0)
             {
-                body.Jitter.AddShapes(shapes, MassInertiaUpdateMode.Update);
+                // Only a body with solid shapes meets anything; nothing is grown once it has room.
+                JitterReserve.Apply(body.Jitter, JitterReserve.MovingContacts);
+                AddShapes(body.Jitter, shapes, MassInertiaUpdateMode.Update);
                 body.Jitter.SetMassInertia(rb.Mass);
             }
+            c.ParkedScale = scale;
+            c.ParkedOffset = offset;
+            c.ParkedRotation = rotation;
+            c.ParkedOwner = rb;
         }
         else
         {
-            ShapeFactory.Build(c, t.LossyScale, Vector3.Zero, Quaternion.Identity, shapes);
+            var scale = t.LossyScale;
+            var kept = c.Parked;
+            c.Parked = null;
+            if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
+            {
+                Discard(kept);
+                kept = null;
+            }
+            if (kept == null)
+            {
+                shapes.Clear();
+                ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, shapes);
+            }
+            c.ParkedOwner = null;
             if (shapes.Count == 0) { c.Body = null; return; }
-            var j = _world.CreateRigidBody();
-            body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider) { Kind = BodyKind.Static };
+            RigidBody j;
+            if (kept != null)
+            {
+                body = kept;
+                body.Revive(++_nextId);
+                j = body.Jitter;
+            }
+            else
+            {
+                j = _world.CreateRigidBody();
+                if (c is MeshCollider) JitterReserve.Apply(j, JitterReserve.GroundContacts);
+                body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider);
+            }
+            body.Kind = BodyKind.Static;
             j.MotionType = MotionType.Static;
             body.PushPose();
-            body.BuiltScale = t.LossyScale;
-            j.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-            _bodies.Add(body);
+            body.BuiltScale = scale;
+            AddShapes(j, shapes, MassInertiaUpdateMode.Preserve);
+            c.ParkedScale = scale;
+            AddBody(body);
         }
+        c.ParkedStamp = c.ShapeStamp;
         body.Colliders.Add(c);
         body.ShapeVersion++;
         body.Group = rb ?? c.AttachedRigidbody;
@@ -203,21 +284,72 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var s in shapes) _shapeOwners[s] = c;
     }
 
-    private void Detach(Collider c)
+    // The list overload walks a boxed enumerator; colliders but meshes have one shape.
+    private static void AddShapes(RigidBody j, List<RigidBodyShape> shapes, MassInertiaUpdateMode mode)
+    {
+        if (shapes.Count == 1) j.AddShape(shapes[0], mode);
+        else j.AddShapes(shapes, mode);
+    }
+
+    /// <summary>Whether the shapes a collider kept from its last body are the ones it would build now.</summary>
+    private static bool KeptShapesFit(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
+        c.Shapes.Count > 0 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
+        && (owner is null || (c.ParkedOffset == offset && c.ParkedRotation == rotation));
+
+    private void Detach(Collider c, bool park)
     {
         if (c.Body is not { } body) return;
         _contacts.ColliderRemoved(c);
         foreach (var s in c.Shapes) _shapeOwners.Remove(s);
         body.Colliders.Remove(c);
         body.ShapeVersion++;
-        if (body.Rigidbody is null) RemoveBody(body);
+        if (body.Rigidbody is null)
+        {
+            // Meshes are rebuilt from their data each time; everything else keeps its body.
+            if (park && c is not MeshCollider && !TearingDown)
+            {
+                Park(body);
+                foreach (var s in c.Shapes) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                body.Jitter.MotionType = MotionType.Static;
+                c.Parked = body;
+            }
+            else RemoveBody(body);
+        }
         else if (!body.Removed && !TearingDown)
         {
             foreach (var s in c.Shapes) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             body.Jitter.SetMassInertia(body.Rigidbody.Mass);
         }
-        c.Shapes.Clear();
+        if (!park || c is MeshCollider) c.Shapes.Clear();
         c.Body = null;
+    }
+
+    /// <summary>Out of every list, as a removed body would be, but still in the physics package's world.</summary>
+    private void Park(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        body.Removed = true;
+        _contacts.BodyRemoved(body);
+        DropBody(body);
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        _bodies.Add(body);
+        if (body.IsTrigger) _triggerBodies.Add(body);
+        if (body.Rigidbody != null) _rigidBodies.Add(body);
+    }
+
+    private void DropBody(PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        if (body.IsTrigger) _triggerBodies.Remove(body);
+        if (body.Rigidbody != null) _rigidBodies.Remove(body);
+    }
+
+    private void Discard(PhysicsBody parked)
+    {
+        if (!TearingDown) _world.Remove(parked.Jitter);
     }
 
     private void RemoveBody(PhysicsBody body)
@@ -225,7 +357,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Removed) return;
         body.Removed = true;
         _contacts.BodyRemoved(body);
-        _bodies.Remove(body);
+        DropBody(body);
         if (!TearingDown) _world.Remove(body.Jitter);
     }
 
@@ -248,17 +380,17 @@ public sealed partial class PhysicsWorld : IDisposable
         LastSolverBytes = 0;
         if (dt > 0f)
         {
-            _contacts.BeforeStep(_bodies);
+            _contacts.BeforeStep(_rigidBodies);
             long solver = Stopwatch.GetTimestamp();
             bytes = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, false);
             LastSolverBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             LastSolverTicks = Stopwatch.GetTimestamp() - solver;
-            _contacts.AfterStep(_bodies);
+            _contacts.AfterStep(_rigidBodies);
         }
         else LastSolverTicks = 0;
         PullTransforms();
-        _triggers.Run(_bodies, dt > 0f);
+        _triggers.Run(_bodies, _triggerBodies, dt > 0f);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
@@ -273,10 +405,14 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Rigidbody is not null || b.Colliders.Count == 0) continue;
+            if (b.Rigidbody is not null) continue;
+            // Most bodies did not move: that is settled without looking at their collider.
+            bool moved = b.Transform.Version != b.SeenVersion;
+            if (!moved && !b.IsMesh) continue;
+            if (b.Colliders.Count == 0) continue;
             var c = b.Colliders[0];
             if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
-            else if (b.Transform.Version != b.SeenVersion && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
+            else if (moved && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
         }
         foreach (var c in _scratchColliders) Rebuild(c);
         _scratchColliders.Clear();
@@ -343,9 +479,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PullTransforms()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _rigidBodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _rigidBodies[i];
             if (b.Kind != BodyKind.Dynamic || !b.Jitter.IsActive) continue;
             var t = b.Transform;
             t.SetPositionAndRotation(JitterMath.ToVector(b.Jitter.Position), JitterMath.ToQuaternion(b.Jitter.Orientation));
@@ -383,6 +519,8 @@ public sealed partial class PhysicsWorld : IDisposable
         IsDisposed = true;
         _world.Dispose();
         _bodies.Clear();
+        _triggerBodies.Clear();
+        _rigidBodies.Clear();
         _colliders.Clear();
         _pendingColliders.Clear();
         _pendingRigidbodies.Clear();

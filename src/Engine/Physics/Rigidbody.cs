@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
 
     internal PhysicsBody? Body;
     internal bool Registered;
+    /// <summary>The body kept while switched off, taken up again when switched back on.</summary>
+    internal PhysicsBody? Parked;
     private RigidBody? Live => Body?.Jitter;
 
     public bool IsKinematic
@@ -136,7 +138,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
-    protected internal override void OnDestroyed() => Scene.Physics.Unregister(this);
+    protected internal override void OnDestroyed() => Scene.Physics.Forget(this);
 
     /// <summary>Copies every setting onto a freshly built body.</summary>
     internal void ApplyTo(RigidBody b)

@@ -53,6 +53,7 @@ internal sealed class TriggerPass
     private List<Pair> _previous = new(PairCapacity);
     private HashSet<long> _currentKeys = new(PairCapacity);
     private HashSet<long> _previousKeys = new(PairCapacity);
+    private readonly List<bool> _carried = new(PairCapacity);
     private readonly List<Pair> _enters = new(PairCapacity);
     private readonly List<Pair> _exits = new(PairCapacity);
 
@@ -68,7 +69,7 @@ internal sealed class TriggerPass
     public int MovedCount => _moved.Count;
 
     /// <summary>A removed collider simply stops being found, so its partners get their exit next pass.</summary>
-    public void Run(List<PhysicsBody> bodies, bool stepped)
+    public void Run(List<PhysicsBody> bodies, List<PhysicsBody> triggers, bool stepped)
     {
         (_current, _previous) = (_previous, _current);
         (_currentKeys, _previousKeys) = (_previousKeys, _currentKeys);
@@ -87,27 +88,31 @@ internal sealed class TriggerPass
         CollectMovedShapes();
 
         // Pairs whose two bodies stood still still touch, unless a filter now parts them.
+        _carried.Clear();
         for (var i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (p.TriggerBody.Moved || p.OtherBody.Moved) continue;
-            if (!StillPaired(p)) continue;
+            bool kept = !p.TriggerBody.Moved && !p.OtherBody.Moved && StillPaired(p);
+            _carried.Add(kept);
+            if (!kept) continue;
             _currentKeys.Add(p.Key);
             _current.Add(p);
         }
+        int carried = _current.Count;
 
-        for (var i = 0; i < bodies.Count; i++)
+        var movedBounds = new TreeBox(_movedBounds);
+        for (var i = 0; i < triggers.Count; i++)
         {
-            var b = bodies[i];
-            if (!b.IsTrigger || b.Colliders.Count == 0) continue;
-            if (b.Moved || _probeAll) Probe(b);
-            else ProbeMoved(b);
+            var b = triggers[i];
+            if (b.Moved || _probeAll) { if (b.Colliders.Count > 0) Probe(b); }
+            else if (_movedShapeCount > 0) ProbeMoved(b, movedBounds);
         }
 
-        for (var i = 0; i < _current.Count; i++)
+        // Carried pairs are in both frames: only the others can be enters or exits.
+        for (var i = carried; i < _current.Count; i++)
             if (!_previousKeys.Contains(_current[i].Key)) _enters.Add(_current[i]);
         for (var i = 0; i < _previous.Count; i++)
-            if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
+            if (!_carried[i] && !_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
         if (_enters.Count > 1) _enters.Sort(ByIds);
         if (_exits.Count > 1) _exits.Sort(ByIds);
         // Drop references to shapes that may leave the world before the next pass.
@@ -135,16 +140,20 @@ internal sealed class TriggerPass
     {
         var trigger = tb.Colliders[0];
         var tree = _world.DynamicTree;
+        tb.ProbedShape = trigger.Shapes.Count == 1 ? trigger.Shapes[0] : null;
         for (var s = 0; s < trigger.Shapes.Count; s++)
         {
             var ts = trigger.Shapes[s];
             _hits.Clear();
             var box = ts.WorldBoundingBox;
+            tb.ProbedBox = box;
             tree.Query(_hits, box);
             for (var h = 0; h < _hits.Count; h++)
             {
                 if (_hits[h] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                Test(tb, trigger, ts, os, _owner.ColliderOf(os));
+                // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
+                if (ClearlyApart(box, os.WorldBoundingBox)) continue;
+                Test(tb, trigger, ts, os, OwnerOf(os));
             }
         }
         _hits.Clear();
@@ -186,25 +195,53 @@ internal sealed class TriggerPass
     /// A still trigger against the bodies that moved, with the test the tree would have made:
     /// the partner's enlarged box in the tree against the trigger's own bounds.
     /// </summary>
-    private void ProbeMoved(PhysicsBody tb)
+    private void ProbeMoved(PhysicsBody tb, in TreeBox movedBounds)
     {
-        if (_movedShapeCount == 0) return;
+        // A still trigger's box is the one it had when last probed: no need to look it up again.
+        if (tb.ProbedShape is { } only)
+        {
+            if (movedBounds.Disjoint(tb.ProbedBox)) return;
+            MovedAgainst(tb, tb.Colliders[0], only, tb.ProbedBox);
+            return;
+        }
+        if (tb.Colliders.Count == 0) return;
         var trigger = tb.Colliders[0];
-        var all = new TreeBox(_movedBounds);
         for (var s = 0; s < trigger.Shapes.Count; s++)
         {
             var ts = trigger.Shapes[s];
             var box = ts.WorldBoundingBox;
-            if (all.Disjoint(box)) continue;
-            for (var m = 0; m < _movedShapeCount; m++)
-            {
-                ref readonly var e = ref _movedShapes[m];
-                if (e.Body == tb || e.Box.Disjoint(box)) continue;
-                Test(tb, trigger, ts, e.Shape, e.Collider);
-            }
+            if (movedBounds.Disjoint(box)) continue;
+            MovedAgainst(tb, trigger, ts, box);
         }
     }
 
+    private void MovedAgainst(PhysicsBody tb, Collider trigger, RigidBodyShape ts, in JBoundingBox box)
+    {
+        for (var m = 0; m < _movedShapeCount; m++)
+        {
+            ref readonly var e = ref _movedShapes[m];
+            if (e.Body == tb || e.Box.Disjoint(box) || ClearlyApart(box, e.Shape.WorldBoundingBox)) continue;
+            Test(tb, trigger, ts, e.Shape, e.Collider);
+        }
+    }
+
+    // Most bodies hold one collider, which owns every shape of theirs: no table lookup needed.
+    private Collider? OwnerOf(RigidBodyShape s) =>
+        s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } b ? b.Colliders[0] : _owner.ColliderOf(s);
+
+    /// <summary>
+    /// Shapes whose own bounds stand clearly apart cannot touch, and the tree's enlarged boxes let
+    /// through many such: skipping them spares the exact test. The gap keeps well clear of that
+    /// test's own tolerance, so it never decides otherwise.
+    /// </summary>
+    private const float ClearGap = 1e-3f;
+
+    private static bool ClearlyApart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X > b.Max.X + ClearGap || b.Min.X > a.Max.X + ClearGap ||
+        a.Min.Y > b.Max.Y + ClearGap || b.Min.Y > a.Max.Y + ClearGap ||
+        a.Min.Z > b.Max.Z + ClearGap || b.Min.Z > a.Max.Z + ClearGap;
+
+    /// <summary>The exact test of a pair whose bounds may touch.</summary>
     private void Test(PhysicsBody tb, Collider trigger, RigidBodyShape ts, RigidBodyShape os, Collider? other)
     {
         if (other is null || other == trigger || other.Body is not { Removed: false } ob) return;
