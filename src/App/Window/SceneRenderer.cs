@@ -24,12 +24,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentDepth = new();
+    private readonly List<StaticBatches.Batch> _visible = new();
+    private readonly List<float> _visibleDepth = new();
     private Scene? _scene;
     private Frustum _frustum;
     private int _frame;
 
     /// <summary>Off only to measure what merging saves.</summary>
     public bool MergeStatic { get; set; } = true;
+
+    /// <summary>On a software rasterizer: the merged scenery is shaded while the moving objects are submitted.</summary>
+    public bool FlushAfterScenery { get; set; }
 
     /// <summary>Off only to measure what drawing repeated meshes as instances saves.</summary>
     public bool Instancing { get; set; } = true;
@@ -98,24 +103,10 @@ internal sealed class SceneRenderer : IDisposable
             else if (c.IsActiveAndEnabled) _effects.Collect(c);
         }
 
+        if (MergeStatic) calls += DrawBatches(pos, ref culled);
+        // The merged scenery holds most of the frame's pixels: its shading can start now.
+        if (FlushAfterScenery) GlFlush.Now();
         if (Instancing) calls += _instances.Draw(_meshes, _shader, ref drawn);
-
-        if (MergeStatic)
-        {
-            _batches.Update(_frame);
-            // By index: the list's interface enumerator would box every frame.
-            var all = _batches.All;
-            for (var bi = 0; bi < all.Count; bi++)
-            {
-                var b = all[bi];
-                if (!b.Valid) continue;
-                if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
-                _shader.SetUnlit(b.Material.Unlit);
-                _shader.SetColor(Rgba.White);
-                Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
-                calls++;
-            }
-        }
 
         SkyBehind(view, frame, windowHeight);
 
@@ -136,6 +127,44 @@ internal sealed class SceneRenderer : IDisposable
         RenderStats.Batches = _batches.All.Count;
         Publish(calls, drawn, culled);
         return true;
+    }
+
+    /// <summary>The visible batches near to far, so nearer ground hides what is behind it before it is shaded.</summary>
+    private int DrawBatches(Vector3 eye, ref int culled)
+    {
+        _batches.Update(_frame);
+        _visible.Clear();
+        _visibleDepth.Clear();
+        // By index: the list's interface enumerator would box every frame.
+        var all = _batches.All;
+        for (var bi = 0; bi < all.Count; bi++)
+        {
+            var b = all[bi];
+            if (!b.Valid) continue;
+            if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
+            // The nearest point of its sphere: a long strip the camera stands on comes first.
+            float d = MathF.Max(0f, Vector3.Distance(b.Center, eye) - b.Radius);
+            int j = _visible.Count;
+            _visible.Add(b);
+            _visibleDepth.Add(d);
+            // Insertion sort: a few dozen batches, and nothing to allocate.
+            while (j > 0 && _visibleDepth[j - 1] > d)
+            {
+                _visible[j] = _visible[j - 1];
+                _visibleDepth[j] = _visibleDepth[j - 1];
+                j--;
+            }
+            _visible[j] = b;
+            _visibleDepth[j] = d;
+        }
+        _shader.SetColor(Rgba.White);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var b = _visible[i];
+            _shader.SetUnlit(b.Material.Unlit);
+            Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
+        }
+        return _visible.Count;
     }
 
     private static void Publish(int calls, int drawn, int culled)
