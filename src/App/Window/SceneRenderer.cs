@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _batches = new();
     private readonly InstanceGroups _instances = new();
     private readonly EffectsRenderer _effects = new();
+    private readonly SkyShader _sky = new();
     private readonly List<Component> _components = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentDepth = new();
@@ -209,7 +210,7 @@ internal sealed class SceneRenderer : IDisposable
     /// The sky's gradient over the whole frame, behind everything opaque already drawn: a software
     /// rasterizer then shades only the pixels nothing covers, instead of the whole view twice.
     /// </summary>
-    private static void SkyBehind(ViewRect view, ViewRect frame, int windowHeight)
+    private void SkyBehind(ViewRect view, ViewRect frame, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(frame.X, windowHeight - frame.Y - frame.Height, frame.Width, frame.Height);
@@ -219,6 +220,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky.Shader);
         var top = LitShader.ToColor(RenderSettings.SkyTop);
         var bottom = LitShader.ToColor(RenderSettings.SkyHorizon);
         // The corners in the order the flat gradient rectangle takes them, so the colours blend alike.
@@ -231,17 +233,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(1f, 1f, SkyDepth);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
     }
 
-    private static void DrawSky(ViewRect view)
+    private void DrawSky(ViewRect view)
     {
+        Raylib.BeginShaderMode(_sky.Shader);
         Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height,
             LitShader.ToColor(RenderSettings.SkyTop), LitShader.ToColor(RenderSettings.SkyHorizon));
+        Raylib.EndShaderMode();
     }
 
     private static void Begin3D(ViewRect view, int windowHeight, Vector3 pos, Quaternion rot, Camera cam)
@@ -296,5 +300,6 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _effects.Dispose();
+        _sky.Dispose();
     }
 }
