@@ -34,7 +34,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Off only to measure what merging saves.</summary>
     public bool MergeStatic { get; set; } = true;
 
-    /// <summary>On a software rasterizer: the merged scenery is shaded while the moving objects are submitted.</summary>
+    /// <param name="glRenderer">The GL renderer's name: a software one gets <see cref="FlushAfterScenery"/>.</param>
+    public SceneRenderer(string? glRenderer = null) => FlushAfterScenery = Antialiasing.IsSoftware(glRenderer);
+
+    /// <summary>The merged scenery is shaded on the rasterizer's threads while the moving objects are submitted.</summary>
     public bool FlushAfterScenery { get; set; }
 
     /// <summary>Off only to measure what drawing repeated meshes as instances saves.</summary>
