@@ -30,13 +30,13 @@ one() { # case antialias [program]
       wait "$pid" ;;
     *) "$bin" "${args[@]}" --autoplay --level "${1#level}" --frames 900 >/dev/null ;;
   esac
+  [ -n "${renderer:-}" ] || { renderer=$(sed -nE 's/.*"renderer": "(.*)",?$/\1/p' "$report"); echo "renderer: $renderer"; }
   printf '%-8s %-5s %-3s -> %-4s median %6s ms  p95 %6s ms  p99 %6s ms  startup %5s ms  (%s frames)\n' "$1" "$2" "$([ "$bin" = "${ref:-}" ] && echo ref || echo '')" \
     "$(field antialias "$report")" "$(field drawMsMedian "$report")" "$(field drawMsP95 "$report")" \
     "$(field drawMsP99 "$report")" "$(field startupMs "$report")" "$(field drawFrames "$report")"
   rm -rf "$dir"
 }
 
-echo "renderer: $(glxinfo -B 2>/dev/null | sed -nE 's/.*OpenGL renderer string: (.*)/\1/p' || true)"
 for r in $(seq "$rounds"); do
   for c in menu shop level1 level10 level30; do
     one "$c" auto
