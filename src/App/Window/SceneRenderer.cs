@@ -107,9 +107,11 @@ internal sealed class SceneRenderer : IDisposable
             else if (c.IsActiveAndEnabled) _effects.Collect(c);
         }
 
-        if (MergeStatic) calls += DrawBatches(pos, ref culled);
-        // The merged scenery holds most of the frame's pixels: its shading can start now.
-        if (FlushAfterScenery) GlFlush.Now();
+        int scenery = MergeStatic ? DrawBatches(pos, ref culled) : 0;
+        calls += scenery;
+        // The merged scenery holds most of the frame's pixels: its shading can start now. With
+        // none, as in the shop, a hand-over would only split the frame in two.
+        if (FlushAfterScenery && scenery > 0) GlFlush.Now();
         if (Instancing) calls += _instances.Draw(_meshes, _shader, ref drawn);
 
         SkyBehind(view, frame, windowHeight);
