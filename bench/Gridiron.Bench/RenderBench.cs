@@ -29,8 +29,8 @@ public static class RenderBench
         var (renderer, msaa) = WindowHost.InitWindow(540, 960, "render bench", antialias);
         var view = ViewRect.Fit(540, 960);
         Screen.Width = view.Width; Screen.Height = view.Height;
-        var perObject = new SceneRenderer { MergeStatic = false, Instancing = false };
-        var batched = new SceneRenderer();
+        var perObject = new SceneRenderer(renderer) { MergeStatic = false, Instancing = false };
+        var batched = new SceneRenderer(renderer);
         var bare = new BareLoop(Scene.Current!);
         var sides = new[]
         {

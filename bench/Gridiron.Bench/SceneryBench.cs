@@ -22,10 +22,11 @@ public static class SceneryBench
         Platform.Publisher = new NullPublisher();
         GameScenes.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "scenery bench");
+        // The game's own window and renderer settings (no multisampling on a software rasterizer).
+        var (glRenderer, msaa) = WindowHost.InitWindow(540, 960, "scenery bench", AntialiasMode.Auto);
         var view = ViewRect.Fit(540, 960);
         Screen.Width = view.Width; Screen.Height = view.Height;
-        Console.WriteLine($"scenery 540x960, {Frames} frames each, median / p99 ms, draw calls");
+        Console.WriteLine($"scenery 540x960 on {glRenderer ?? "an unknown renderer"}, {(msaa ? "4x MSAA" : "no MSAA")}, {Frames} frames each, median / p99 ms, draw calls");
         // forceMap 9 dresses nothing: the field alone.
         foreach (var (label, map) in new[] { ("none", 9), ("stadium", 0), ("balloons", 1), ("islands", 2), ("japan", 3), ("beach", 6) })
         {
@@ -34,7 +35,7 @@ public static class SceneryBench
             Scenes.LoadNow(GameScenes.Main);
             EnvScript.inst!.forceMap = map;
             for (var i = 0; i < 10; i++) EngineLoop.Step();
-            var renderer = new SceneRenderer();
+            var renderer = new SceneRenderer(glRenderer);
             var start = Measure(renderer, view, out int startCalls);
             // From high beside the field, looking across it and down the far side.
             var cam = Camera.Main!.Transform;

@@ -54,7 +54,13 @@ internal static unsafe partial class Antialiasing
     {
         try
         {
-            if (_probeDisplay == IntPtr.Zero) _probeDisplay = XOpenDisplay(IntPtr.Zero);
+            // A display that has only just started can refuse the first connection (a few starts in a
+            // hundred under xvfb-run); taken for a GPU driver, that would multisample a software frame.
+            for (var attempt = 0; _probeDisplay == IntPtr.Zero && attempt < ProbeAttempts; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(ProbeRetryMs);
+                _probeDisplay = XOpenDisplay(IntPtr.Zero);
+            }
             var d = _probeDisplay;
             if (d == IntPtr.Zero) return null;
             int screen = XDefaultScreen(d);
@@ -84,6 +90,7 @@ internal static unsafe partial class Antialiasing
         catch (EntryPointNotFoundException) { return null; }
     }
 
+    private const int ProbeAttempts = 4, ProbeRetryMs = 15;
     private const int GlRenderer = 0x1F01;
     private const int GlxRendererDeviceId = 0x8184;
 

@@ -7,79 +7,78 @@ namespace Gridiron.App.Window;
 /// <summary>
 /// One directional light, ambient and linear fog by distance (unlit skips both); flat normals give
 /// the faceted look. The instanced variant reads each copy's pose and tint from one attribute.
+/// Light is per vertex (exact on flat faces, a shade off at most on the smooth track), so a software
+/// rasterizer has less to carry and to shade per pixel; fog stays per pixel, as the floor and the
+/// cliffs are a few huge triangles.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string Vs = """
-        #version 330
+    private const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec3 fragView;
+        out vec4 fragColor;
+        void shade(vec3 worldPos, vec3 worldNormal, vec4 color) {
+            vec4 base = color * colDiffuse;
+            float diffuse = max(dot(normalize(worldNormal), -lightDir), 0.0);
+            fragColor = vec4(mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit), base.a);
+            fragView = worldPos - viewPos;
+        }
+        """;
+
+    private const string Vs = "#version 330\n" + Lighting + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // An affine pose leaves its bottom row free, so the tint rides there: one attribute per copy,
     // which is all raylib's instanced draw feeds. Lighting and fog match the single-object shader.
-    private const string InstancedVs = """
-        #version 330
+    private const string InstancedVs = "#version 330\n" + Lighting + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main() {
             mat4 model = instanceTransform;
             vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            fragPos = vec3(model * vec4(vertexPosition, 1.0));
+            vec3 worldPos = vec3(model * vec4(vertexPosition, 1.0));
             // The cofactor matrix is the inverse transpose up to a scale, and costs three cross products.
             mat3 m = mat3(model);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
-            fragColor = vertexColor * tint;
-            gl_Position = mvp * vec4(fragPos, 1.0);
+            shade(worldPos, cof * vertexNormal * sign(dot(m[0], cof[0])), vertexColor * tint);
+            gl_Position = mvp * vec4(worldPos, 1.0);
         }
         """;
 
     private const string Fs = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
+        in vec3 fragView;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogRamp;
         uniform float unlit;
         out vec4 finalColor;
         void main() {
-            vec4 base = fragColor * colDiffuse;
-            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit);
-            float dist = length(fragPos - viewPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a * (1.0 - unlit);
-            finalColor = vec4(mix(lit, fogColor.rgb, fog), base.a);
+            float fog = clamp(length(fragView) * fogRamp.x + fogRamp.y, 0.0, 1.0) * fogColor.a * (1.0 - unlit);
+            finalColor = vec4(mix(fragColor.rgb, fogColor.rgb, fog), fragColor.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _unlit;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRamp, _unlit;
     private float _lastUnlit = -1;
 
     public unsafe LitShader(bool instanced = false)
@@ -93,7 +92,7 @@ internal sealed class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _fogRamp = Raylib.GetShaderLocation(Shader, "fogRamp");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
@@ -109,7 +108,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         var fog = RenderSettings.FogColor;
         Raylib.SetShaderValue(Shader, _fogColor, new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        // The ramp from the fog's start to its end as a scale and an offset of the distance.
+        float scale = 1f / MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 0.001f);
+        Raylib.SetShaderValue(Shader, _fogRamp, new Vector2(scale, -RenderSettings.FogStart * scale), ShaderUniformDataType.Vec2);
         _lastUnlit = -1;
         SetUnlit(false);
     }

@@ -21,15 +21,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _batches = new();
     private readonly InstanceGroups _instances = new();
     private readonly EffectsRenderer _effects = new();
+    private readonly SkyShader _sky = new();
     private readonly List<Component> _components = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentDepth = new();
+    private readonly List<StaticBatches.Batch> _visible = new();
+    private readonly List<float> _visibleDepth = new();
     private Scene? _scene;
     private Frustum _frustum;
     private int _frame;
 
     /// <summary>Off only to measure what merging saves.</summary>
     public bool MergeStatic { get; set; } = true;
+
+    /// <param name="glRenderer">The GL renderer's name: a software one gets <see cref="FlushAfterScenery"/>.</param>
+    public SceneRenderer(string? glRenderer = null) => FlushAfterScenery = Antialiasing.IsSoftware(glRenderer);
+
+    /// <summary>The merged scenery is shaded on the rasterizer's threads while the moving objects are submitted.</summary>
+    public bool FlushAfterScenery { get; set; }
 
     /// <summary>Off only to measure what drawing repeated meshes as instances saves.</summary>
     public bool Instancing { get; set; } = true;
@@ -98,24 +107,12 @@ internal sealed class SceneRenderer : IDisposable
             else if (c.IsActiveAndEnabled) _effects.Collect(c);
         }
 
+        int scenery = MergeStatic ? DrawBatches(pos, ref culled) : 0;
+        calls += scenery;
+        // The merged scenery holds most of the frame's pixels: its shading can start now. With
+        // none, as in the shop, a hand-over would only split the frame in two.
+        if (FlushAfterScenery && scenery > 0) GlFlush.Now();
         if (Instancing) calls += _instances.Draw(_meshes, _shader, ref drawn);
-
-        if (MergeStatic)
-        {
-            _batches.Update(_frame);
-            // By index: the list's interface enumerator would box every frame.
-            var all = _batches.All;
-            for (var bi = 0; bi < all.Count; bi++)
-            {
-                var b = all[bi];
-                if (!b.Valid) continue;
-                if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
-                _shader.SetUnlit(b.Material.Unlit);
-                _shader.SetColor(Rgba.White);
-                Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
-                calls++;
-            }
-        }
 
         SkyBehind(view, frame, windowHeight);
 
@@ -136,6 +133,44 @@ internal sealed class SceneRenderer : IDisposable
         RenderStats.Batches = _batches.All.Count;
         Publish(calls, drawn, culled);
         return true;
+    }
+
+    /// <summary>The visible batches near to far, so nearer ground hides what is behind it before it is shaded.</summary>
+    private int DrawBatches(Vector3 eye, ref int culled)
+    {
+        _batches.Update(_frame);
+        _visible.Clear();
+        _visibleDepth.Clear();
+        // By index: the list's interface enumerator would box every frame.
+        var all = _batches.All;
+        for (var bi = 0; bi < all.Count; bi++)
+        {
+            var b = all[bi];
+            if (!b.Valid) continue;
+            if (!_frustum.SeesSphere(b.Center, b.Radius)) { culled++; continue; }
+            // The nearest point of its sphere: a long strip the camera stands on comes first.
+            float d = MathF.Max(0f, Vector3.Distance(b.Center, eye) - b.Radius);
+            int j = _visible.Count;
+            _visible.Add(b);
+            _visibleDepth.Add(d);
+            // Insertion sort: a few dozen batches, and nothing to allocate.
+            while (j > 0 && _visibleDepth[j - 1] > d)
+            {
+                _visible[j] = _visible[j - 1];
+                _visibleDepth[j] = _visibleDepth[j - 1];
+                j--;
+            }
+            _visible[j] = b;
+            _visibleDepth[j] = d;
+        }
+        _shader.SetColor(Rgba.White);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var b = _visible[i];
+            _shader.SetUnlit(b.Material.Unlit);
+            Raylib.DrawMesh(b.Mesh, _shader.Material, Matrix4x4.Identity);
+        }
+        return _visible.Count;
     }
 
     private static void Publish(int calls, int drawn, int culled)
@@ -180,7 +215,7 @@ internal sealed class SceneRenderer : IDisposable
     /// The sky's gradient over the whole frame, behind everything opaque already drawn: a software
     /// rasterizer then shades only the pixels nothing covers, instead of the whole view twice.
     /// </summary>
-    private static void SkyBehind(ViewRect view, ViewRect frame, int windowHeight)
+    private void SkyBehind(ViewRect view, ViewRect frame, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(frame.X, windowHeight - frame.Y - frame.Height, frame.Width, frame.Height);
@@ -190,6 +225,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky.Shader);
         var top = LitShader.ToColor(RenderSettings.SkyTop);
         var bottom = LitShader.ToColor(RenderSettings.SkyHorizon);
         // The corners in the order the flat gradient rectangle takes them, so the colours blend alike.
@@ -202,17 +238,21 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(1f, 1f, SkyDepth);
         Rlgl.End();
+        // Drawn here, under the clip-space matrices, even should the sky shader be the default one.
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
     }
 
-    private static void DrawSky(ViewRect view)
+    private void DrawSky(ViewRect view)
     {
+        Raylib.BeginShaderMode(_sky.Shader);
         Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height,
             LitShader.ToColor(RenderSettings.SkyTop), LitShader.ToColor(RenderSettings.SkyHorizon));
+        Raylib.EndShaderMode();
     }
 
     private static void Begin3D(ViewRect view, int windowHeight, Vector3 pos, Quaternion rot, Camera cam)
@@ -267,5 +307,6 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _effects.Dispose();
+        _sky.Dispose();
     }
 }

@@ -99,7 +99,7 @@ public static class WindowHost
         if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioOutput();
         else Console.WriteLine("no sound device; playing silently");
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer(glRenderer);
         UiPainter.Load();
         return new OpenWindow(renderer, audio, mode) { Renderer = glRenderer, Msaa = msaa };
     }

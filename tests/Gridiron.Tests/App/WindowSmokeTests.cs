@@ -239,6 +239,40 @@ public sealed partial class WindowSmokeTests : IDisposable, IClassFixture<Window
     }
 
     [DisplayFact]
+    public void Merged_scenery_at_several_distances_is_drawn_batch_by_batch_each_once()
+    {
+        Scenes.Register("WindowBatchOrder", s => s.Build(() =>
+        {
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(2, 2, 2), Rgba.White);
+            var box = b.ToMesh("box", isStatic: true);
+            // One material each, so each is a batch of its own; added in neither near-to-far nor far-to-near order.
+            var boxes = new (float X, float Z, Rgba Colour)[] { (0f, 12f, new Rgba(0, 1, 0)), (-3f, 4f, new Rgba(1, 0, 0)), (3f, 8f, new Rgba(0, 0, 1)) };
+            foreach (var (x, z, colour) in boxes)
+            {
+                var r = s.CreateObject("box", new Vector3(x, 0, z)).AddComponent<MeshRenderer>();
+                r.Mesh = box;
+                r.Material = new Gridiron.Engine.Material("unlit", colour) { Unlit = true };
+            }
+            return cam.Owner;
+        }));
+        var (w, h, at) = Read(Shoot("WindowBatchOrder", frames: 2));
+        Assert.Equal(3, RenderStats.DrawCalls);
+        int red = 0, green = 0, blue = 0;
+        for (var y = 0; y < h; y += 4)
+        for (var x = 0; x < w; x += 4)
+        {
+            var c = at(x, y);
+            if (c.R > 200 && c.G < 60 && c.B < 60) red++;
+            if (c.G > 200 && c.R < 60 && c.B < 60) green++;
+            if (c.B > 200 && c.R < 60 && c.G < 60) blue++;
+        }
+        Assert.True(red > 50 && green > 50 && blue > 50, $"a batch is missing: {red} red, {green} green, {blue} blue pixels");
+    }
+
+    [DisplayFact]
     public void Repeated_meshes_draw_as_one_instanced_call_tinted_lit_and_fogged_like_a_single_mesh()
     {
         Scenes.Register("WindowInstancing", s => s.Build(() =>
