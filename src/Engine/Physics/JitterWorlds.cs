@@ -69,8 +69,13 @@ internal static class JitterWorlds
 
         BroadphaseDt(w) = FirstBroadphaseDt;
         SortCounter(w) = 0;
-        // Islands come from a pool; a new world has none, and its islands start empty.
-        IslandPool(w).Clear();
+        // Islands come from a pool: kept ones start as empty as new ones, their bodies added in order.
+        foreach (var island in IslandPool(w))
+        {
+            IslandBodies(island).Clear();
+            IslandActive(island) = false;
+            IslandNeedsUpdate(island) = false;
+        }
         JitterReserve.Clear(w);
         return true;
     }
@@ -108,6 +113,15 @@ internal static class JitterWorlds
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "sortCounter")]
     private static extern ref int SortCounter(JWorld w);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<Jitter2.Dynamics.RigidBody> IslandBodies(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool IslandActive(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
+    private static extern ref bool IslandNeedsUpdate(Island i);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(JWorld w);
