@@ -50,6 +50,21 @@ internal static class JitterReserve
         foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / shards.Length + 1);
     }
 
+    /// <summary>Empties what an emptied world may still hold of its last bodies, keeping the room.</summary>
+    public static void Clear(JWorld w)
+    {
+        DispatchArbiters(w).Clear();
+        RetiredArbiters(w).Clear();
+        InactivateIslands(w).Clear();
+        HandleToIsland(w).Clear();
+        CcdBodies(w).Clear();
+        CcdBodySet(w).Clear();
+        CcdShapes(w).Clear();
+        CcdContacts(w).Clear();
+        CcdPairs(w).Clear();
+        foreach (var shard in ArbiterTable<ArbiterKey, Arbiter>.Shards(ArbitersField.GetValue(w)!)) shard.Clear();
+    }
+
     /// <summary>
     /// Room for the contacts a body keeps meeting: a rolling ball or a falling body touches a new
     /// triangle every few frames, and the track touches all of them.

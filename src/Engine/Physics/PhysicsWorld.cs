@@ -35,13 +35,11 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = new JWorld
-        {
-            SubstepCount = 4,
-            SolverIterations = (6, 2),
-            SolveMode = SolveMode.Deterministic,
-            Gravity = JitterMath.ToJ(_gravity),
-        };
+        _world = JitterWorlds.Take();
+        _world.SubstepCount = 4;
+        _world.SolverIterations = (6, 2);
+        _world.SolveMode = SolveMode.Deterministic;
+        _world.Gravity = JitterMath.ToJ(_gravity);
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new RollingContactFilter(_world.NarrowPhaseFilter);
         JitterReserve.Apply(_world);
@@ -517,7 +515,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        _world.Dispose();
+        JitterWorlds.Give(_world);
         _bodies.Clear();
         _triggerBodies.Clear();
         _rigidBodies.Clear();

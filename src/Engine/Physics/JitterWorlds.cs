@@ -1,0 +1,128 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using JWorld = Jitter2.World;
+
+namespace Gridiron.Engine;
+
+/// <summary>
+/// The physics package's world is costly to make (its tree and pair table land on the large-object
+/// heap) and its work lists grow again mid-play each time one is new. Scenes are loaded one after
+/// another, so the world of the scene going away is emptied and handed to the next one, put back in
+/// the state of a new world: the next scene steps exactly as it would in a world of its own.
+/// </summary>
+internal static class JitterWorlds
+{
+    // The tree seeds its own random source with this; a reused tree starts its sequence again.
+    private const int TreeSeed = 1234;
+    // The tree's initial step length before it has stepped; a new world sweeps with it at first.
+    private const float FirstBroadphaseDt = 0.1f;
+    // A new tree's pair table; one grown past it would walk its pairs in another order.
+    private const int FreshPairSlots = 16384;
+    private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
+
+    private static readonly Lock Gate = new();
+    private static JWorld? _spare;
+
+    /// <summary>A world as good as new: the spare if there is one.</summary>
+    public static JWorld Take()
+    {
+        JWorld? w;
+        lock (Gate) { w = _spare; _spare = null; }
+        if (w == null) return new JWorld();
+        // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies
+        // that follow get the same ids as they would in a new world.
+        JWorld.RequestId();
+        return w;
+    }
+
+    /// <summary>Empties the world and keeps it for the next scene; one that cannot be made as new is disposed.</summary>
+    public static void Give(JWorld w)
+    {
+        if (!Reset(w)) { w.Dispose(); return; }
+        lock (Gate)
+        {
+            if (_spare == null) { _spare = w; return; }
+        }
+        w.Dispose();
+    }
+
+    internal static bool Reset(JWorld w)
+    {
+        w.Clear();
+        if (w.RigidBodies.Count != 1 || w.Islands.Count != 1 || w.DynamicTree.HashSetInfo.TotalSize != FreshPairSlots) return false;
+        w.DynamicTree.Filter = JWorld.DefaultDynamicTreeFilter;
+        w.BroadPhaseFilter = null;
+        w.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+
+        var tree = w.DynamicTree;
+        // Pairs of removed proxies are only pruned a few at a time as the tree steps.
+        ClearPairs(PairsField.GetValue(tree)!);
+        // New proxies take nodes from the start again, so pairs get the node ids they would in a new tree.
+        Array.Clear(Nodes(tree));
+        FreeNodes(tree).Clear();
+        NodePointer(tree) = -1;
+        OptimizationCursor(tree) = 0;
+        Stepper(tree) = 0;
+        StepDt(tree) = 0f;
+        TreeRandom(tree) = new Random(TreeSeed);
+
+        BroadphaseDt(w) = FirstBroadphaseDt;
+        SortCounter(w) = 0;
+        // Islands come from a pool: kept ones start as empty as new ones, their bodies added in order.
+        foreach (var island in IslandPool(w))
+        {
+            IslandBodies(island).Clear();
+            IslandActive(island) = false;
+            IslandNeedsUpdate(island) = false;
+        }
+        JitterReserve.Clear(w);
+        return true;
+    }
+
+    private static readonly FieldInfo PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new MissingFieldException(typeof(DynamicTree).FullName, "potentialPairs");
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Clear")]
+    private static extern void ClearPairs([UnsafeAccessorType(PairSet)] object pairs);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] Nodes(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodePointer")]
+    private static extern ref int NodePointer(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "incrementalOptimizationCursor")]
+    private static extern ref int OptimizationCursor(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "stepper")]
+    private static extern ref uint Stepper(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "stepDt")]
+    private static extern ref float StepDt(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "random")]
+    private static extern ref Random TreeRandom(DynamicTree t);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "broadphaseStepDt")]
+    private static extern ref float BroadphaseDt(JWorld w);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "sortCounter")]
+    private static extern ref int SortCounter(JWorld w);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<Jitter2.Dynamics.RigidBody> IslandBodies(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool IslandActive(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
+    private static extern ref bool IslandNeedsUpdate(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(JWorld w);
+}
