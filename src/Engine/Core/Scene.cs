@@ -260,8 +260,8 @@ public sealed class Scene : IDisposable
             Routines.StopAllOf(c);
             _componentDestroyQueue.Add(c);
         }
-        var ch = obj.Transform.ChildList;
-        for (var i = 0; i < ch.Count; i++) MarkDestroyed(ch[i].Owner);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).Owner);
     }
 
     private void CommitDestroys()
@@ -302,7 +302,7 @@ public sealed class Scene : IDisposable
             var p = o.Transform.Parent;
             // A subtree under a destroyed parent goes (and is counted) with that parent.
             if (p != null && p.Owner.IsDestroyed) continue;
-            if (p != null) p.ChildList.Remove(o.Transform);
+            if (p != null) p.RemoveChild(o.Transform);
             else _roots.Remove(o);
             ObjectCount -= CountTree(o);
         }
@@ -312,8 +312,8 @@ public sealed class Scene : IDisposable
     private static int CountTree(SceneObject o)
     {
         int n = 1;
-        var ch = o.Transform.ChildList;
-        for (var i = 0; i < ch.Count; i++) n += CountTree(ch[i].Owner);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i).Owner);
         return n;
     }
 
@@ -367,6 +367,8 @@ public sealed class Scene : IDisposable
         foreach (var o in _owned) o.Release(this);
         _owned.Clear();
         Physics.Dispose();
+        for (var i = 0; i < _roots.Count; i++) _roots[i].ReleaseTree();
+        _roots.Clear();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

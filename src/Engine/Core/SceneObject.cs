@@ -5,7 +5,8 @@ namespace Gridiron.Engine;
 /// <summary>A node of the scene: name, tag, layer, active flag, a transform and its components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    private Component[] _components = Array.Empty<Component>();
+    private int _componentCount;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -25,7 +26,11 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>A live view: it sees components added or removed after it was taken.</summary>
+    public ComponentList Components => new(this);
+    internal int ComponentCount => _componentCount;
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -53,13 +58,15 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Bind(this);
-        _components.Add(c);
+        if (_componentCount == _components.Length)
+            _components = HandedArrays<Component>.Grow(_components, _componentCount, _componentCount + 1);
+        _components[_componentCount++] = c;
         Scene.Register(c);
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _componentCount; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
@@ -72,7 +79,7 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _componentCount; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
     }
 
@@ -82,10 +89,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        var children = Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = children[i].Owner.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).Owner.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -95,8 +102,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(results);
-        var children = Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Owner.GetComponentsInChildren(results, includeInactive);
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -129,19 +136,67 @@ public sealed class SceneObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
-            for (var i = 0; i < _components.Count; i++) _components[i].OnActiveChanged();
+            for (var i = 0; i < _componentCount; i++) _components[i].OnActiveChanged();
             if (!now) Scene.Routines.StopAllOf(this);
         }
-        var children = Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActive();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.RefreshActive();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        int i = Array.IndexOf(_components, c, 0, _componentCount);
+        if (i < 0) return;
+        _componentCount--;
+        Array.Copy(_components, i + 1, _components, i, _componentCount - i);
+        _components[_componentCount] = null!;
+    }
+
+    /// <summary>
+    /// The scene is gone: this object and its subtree read as destroyed and empty from now on,
+    /// and their lists' arrays go to the next scene's objects.
+    /// </summary>
+    internal void ReleaseTree()
+    {
+        IsDestroyed = true;
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.ReleaseTree();
+        t.ReleaseChildren();
+        var cs = _components;
+        int n = _componentCount;
+        _components = Array.Empty<Component>();
+        _componentCount = 0;
+        HandedArrays<Component>.Return(cs, n);
+    }
 
     public override string ToString() => Name;
 
     // Convenience forwards so game code reads naturally.
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+}
+
+/// <summary>An object's components, read live by index; no allocation to walk it.</summary>
+public readonly struct ComponentList : IReadOnlyList<Component>
+{
+    private readonly SceneObject _owner;
+    internal ComponentList(SceneObject owner) => _owner = owner;
+    public int Count => _owner.ComponentCount;
+    public Component this[int index] => _owner.ComponentAt(index);
+    public Enumerator GetEnumerator() => new(_owner);
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<Component>
+    {
+        private readonly SceneObject _owner;
+        private int _i;
+        internal Enumerator(SceneObject owner) { _owner = owner; _i = -1; }
+        public readonly Component Current => _owner.ComponentAt(_i);
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++_i < _owner.ComponentCount;
+        public void Reset() => _i = -1;
+        public readonly void Dispose() { }
+    }
 }
 
 public static class Tags

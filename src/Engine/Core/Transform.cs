@@ -12,7 +12,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private Transform[] _children = Array.Empty<Transform>();
+    private int _childCount;
 
     // World pose is computed lazily; a change marks this transform and its subtree dirty.
     private bool _dirty = true;
@@ -28,14 +29,15 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _childCount;
+    public Transform GetChild(int index) =>
+        (uint)index < (uint)_childCount ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index));
     /// <summary>Room for n children, so attaching them later in play allocates nothing.</summary>
     public void ReserveChildren(int n)
     {
-        if (_children.Capacity < n) _children.Capacity = n;
+        if (_children.Length < n) _children = HandedArrays<Transform>.Grow(_children, _childCount, n);
     }
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
+    public int SiblingIndex => _parent?.IndexOfChild(this) ?? -1;
 
     public Vector3 LocalPosition
     {
@@ -141,9 +143,9 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
 
         if (worldPositionStays)
         {
@@ -163,23 +165,31 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var p = _parent;
+        p.RemoveChild(this);
+        int at = Math.Clamp(index, 0, p._childCount);
+        p.AddChild(this);
+        Array.Copy(p._children, at, p._children, at + 1, p._childCount - 1 - at);
+        p._children[at] = this;
     }
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.Owner.Name == part) { next = c; break; }
+            for (var i = 0; i < t._childCount; i++)
+                if (part.SequenceEqual(t._children[i].Owner.Name)) { next = t._children[i]; break; }
             if (next is null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)
@@ -188,7 +198,32 @@ public sealed class Transform
         return false;
     }
 
-    internal List<Transform> ChildList => _children;
+    private void AddChild(Transform c)
+    {
+        if (_childCount == _children.Length) _children = HandedArrays<Transform>.Grow(_children, _childCount, _childCount + 1);
+        _children[_childCount++] = c;
+    }
+
+    internal void RemoveChild(Transform c)
+    {
+        int i = IndexOfChild(c);
+        if (i < 0) return;
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null!;
+    }
+
+    private int IndexOfChild(Transform c) => Array.IndexOf(_children, c, 0, _childCount);
+
+    /// <summary>Its scene is gone: no children from now on, and their array goes back.</summary>
+    internal void ReleaseChildren()
+    {
+        var a = _children;
+        int n = _childCount;
+        _children = Array.Empty<Transform>();
+        _childCount = 0;
+        HandedArrays<Transform>.Return(a, n);
+    }
 
     private void MarkDirty()
     {
@@ -200,7 +235,7 @@ public sealed class Transform
 
     private void MarkChildrenDirty()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var i = 0; i < _childCount; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
