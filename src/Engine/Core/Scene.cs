@@ -18,21 +18,7 @@ namespace Gridiron.Engine;
 /// </summary>
 public sealed class Scene : IDisposable
 {
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _all = new();
-    private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<IFrameUpdate> _updates = new();
-    private readonly List<ILateFrameUpdate> _lateUpdates = new();
-    private readonly List<Component> _updateOwners = new();
-    private readonly List<Component> _lateOwners = new();
-    private readonly List<(SceneObject obj, float at)> _timedDestroys = new(DestroyRoom);
-    // Destroys in play (tackled defenders, spent ramps, timed effects) fit without the lists growing.
-    private const int DestroyRoom = 32;
-    private readonly List<SceneObject> _destroyQueue = new(DestroyRoom);
-    private readonly List<Component> _componentDestroyQueue = new(DestroyRoom * 4);
-    private readonly List<Component> _createQueue = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<ISceneOwned> _owned = new();
+    private SceneLists _l = SceneLists.Take();
     private int _order;
     private int _buildDepth;
 
@@ -45,8 +31,8 @@ public sealed class Scene : IDisposable
     public string Name { get; }
     public RoutineRunner Routines { get; } = new();
     public PhysicsWorld Physics { get; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
-    public int ComponentCount => _all.Count;
+    public IReadOnlyList<SceneObject> Roots => _l.Roots;
+    public int ComponentCount => _l.All.Count;
     public int ObjectCount { get; private set; }
     public bool IsDisposed { get; private set; }
 
@@ -74,7 +60,7 @@ public sealed class Scene : IDisposable
 
     internal void Own(ISceneOwned o)
     {
-        if (!_owned.Contains(o)) _owned.Add(o);
+        if (!_l.Owned.Contains(o)) _l.Owned.Add(o);
     }
 
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -82,7 +68,7 @@ public sealed class Scene : IDisposable
         var o = new SceneObject(this, name);
         ObjectCount++;
         if (parent != null) o.Transform.SetParent(parent, false);
-        else _roots.Add(o);
+        else _l.Roots.Add(o);
         return o;
     }
 
@@ -142,35 +128,44 @@ public sealed class Scene : IDisposable
     internal void Register(Component c)
     {
         c.RegistrationOrder = _order++;
-        _all.Add(c);
-        if (_buildDepth > 0) _createQueue.Add(c);
+        _l.All.Add(c);
+        if (_buildDepth > 0) _l.CreateQueue.Add(c);
         else if (c.Owner.ActiveInHierarchy) Create(c);
     }
 
     /// <summary>A component whose object became active while a tree is being built waits for the build.</summary>
     internal void QueueCreate(Component c)
     {
-        if (!_createQueue.Contains(c)) _createQueue.Add(c);
+        if (!_l.CreateQueue.Contains(c)) _l.CreateQueue.Add(c);
     }
 
     private void FlushCreation()
     {
-        // Copy first: creation callbacks may build more, and first-frame callbacks that build
-        // are iterating the start batch, so this copy is its own.
-        if (_createQueue.Count == 0) return;
-        var batch = _createQueue.ToArray();
-        _createQueue.Clear();
-        foreach (var c in batch)
-            if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
+        // Copy first: creation callbacks may build more (a nested flush takes a batch of its
+        // own), and first-frame callbacks that build are iterating the start batch.
+        if (_l.CreateQueue.Count == 0) return;
+        var lists = _l;
+        var batch = lists.RentBatch();
+        batch.AddRange(lists.CreateQueue);
+        lists.CreateQueue.Clear();
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
+            }
+        }
+        finally { lists.ReturnBatch(batch); }
     }
 
     internal void Create(Component c)
     {
         if (c.Created) return;
         c.Created = true;
-        if (c is IFrameUpdate u) { _updates.Add(u); _updateOwners.Add(c); }
-        if (c is ILateFrameUpdate l) { _lateUpdates.Add(l); _lateOwners.Add(c); }
-        _pendingFirstFrame.Add(c);
+        if (c is IFrameUpdate u) { _l.Updates.Add(u); _l.UpdateOwners.Add(c); }
+        if (c is ILateFrameUpdate l) { _l.LateUpdates.Add(l); _l.LateOwners.Add(c); }
+        _l.PendingFirstFrame.Add(c);
         c.OnCreated();
         if (c.IsActiveAndEnabled) c.OnEnabled();
     }
@@ -182,19 +177,19 @@ public sealed class Scene : IDisposable
         try { Physics.Step(); }
         catch (Exception ex) when (EngineLoop.Report(ex)) { }
         RunFirstFrames();
-        for (var i = 0; i < _updates.Count; i++)
+        for (var i = 0; i < _l.Updates.Count; i++)
         {
-            var c = _updateOwners[i];
+            var c = _l.UpdateOwners[i];
             if (!c.IsActiveAndEnabled || !c.Started) continue;
-            try { _updates[i].OnFrame(); }
+            try { _l.Updates[i].OnFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         Routines.ResumeAll();
-        for (var i = 0; i < _lateOwners.Count; i++)
+        for (var i = 0; i < _l.LateOwners.Count; i++)
         {
-            var c = _lateOwners[i];
+            var c = _l.LateOwners[i];
             if (!c.IsActiveAndEnabled || !c.Started) continue;
-            try { _lateUpdates[i].OnLateFrame(); }
+            try { _l.LateUpdates[i].OnLateFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         CommitDestroys();
@@ -202,29 +197,29 @@ public sealed class Scene : IDisposable
 
     private void RunFirstFrames()
     {
-        if (_pendingFirstFrame.Count == 0) return;
-        _startBatch.Clear();
-        for (var i = 0; i < _pendingFirstFrame.Count; i++)
+        if (_l.PendingFirstFrame.Count == 0) return;
+        _l.StartBatch.Clear();
+        for (var i = 0; i < _l.PendingFirstFrame.Count; i++)
         {
-            var c = _pendingFirstFrame[i];
-            if (c.IsDestroyed) { _pendingFirstFrame.RemoveAt(i--); continue; }
-            if (c.IsActiveAndEnabled) { _startBatch.Add(c); _pendingFirstFrame.RemoveAt(i--); }
+            var c = _l.PendingFirstFrame[i];
+            if (c.IsDestroyed) { _l.PendingFirstFrame.RemoveAt(i--); continue; }
+            if (c.IsActiveAndEnabled) { _l.StartBatch.Add(c); _l.PendingFirstFrame.RemoveAt(i--); }
         }
-        foreach (var c in _startBatch)
+        foreach (var c in _l.StartBatch)
         {
             if (c.IsDestroyed) continue;
             c.Started = true;
             try { c.OnFirstFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
-        _startBatch.Clear();
+        _l.StartBatch.Clear();
     }
 
     /// <summary>Destroys obj (and its subtree) at the end of this frame, or after seconds.</summary>
     public void Destroy(SceneObject obj, float seconds = 0)
     {
         if (obj.IsDestroyed) return;
-        if (seconds > 0) { _timedDestroys.Add((obj, GameTime.Time + seconds)); return; }
+        if (seconds > 0) { _l.TimedDestroys.Add((obj, GameTime.Time + seconds)); return; }
         DestroyNow(obj);
     }
 
@@ -235,7 +230,7 @@ public sealed class Scene : IDisposable
         c.IsDestroyed = true;
         Routines.StopAllOf(c);
         if (wasOn && c.Created) c.OnDisabled();
-        _componentDestroyQueue.Add(c);
+        _l.ComponentDestroyQueue.Add(c);
     }
 
     /// <summary>Switches the subtree off and detaches it from callbacks now; memory goes at the end of the frame.</summary>
@@ -244,7 +239,7 @@ public sealed class Scene : IDisposable
         if (obj.IsDestroyed) return;
         obj.SetActive(false);
         MarkDestroyed(obj);
-        _destroyQueue.Add(obj);
+        _l.DestroyQueue.Add(obj);
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -258,7 +253,7 @@ public sealed class Scene : IDisposable
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             Routines.StopAllOf(c);
-            _componentDestroyQueue.Add(c);
+            _l.ComponentDestroyQueue.Add(c);
         }
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).Owner);
@@ -266,47 +261,47 @@ public sealed class Scene : IDisposable
 
     private void CommitDestroys()
     {
-        if (_timedDestroys.Count > 0)
+        if (_l.TimedDestroys.Count > 0)
         {
             float now = GameTime.Time;
-            for (var i = 0; i < _timedDestroys.Count; i++)
+            for (var i = 0; i < _l.TimedDestroys.Count; i++)
             {
-                if (_timedDestroys[i].at > now + 1e-6f) continue;
-                var o = _timedDestroys[i].obj;
-                _timedDestroys.RemoveAt(i--);
+                if (_l.TimedDestroys[i].at > now + 1e-6f) continue;
+                var o = _l.TimedDestroys[i].obj;
+                _l.TimedDestroys.RemoveAt(i--);
                 DestroyNow(o);
             }
         }
-        if (_componentDestroyQueue.Count == 0 && _destroyQueue.Count == 0) return;
+        if (_l.ComponentDestroyQueue.Count == 0 && _l.DestroyQueue.Count == 0) return;
 
-        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        for (var i = 0; i < _l.ComponentDestroyQueue.Count; i++)
         {
-            var c = _componentDestroyQueue[i];
+            var c = _l.ComponentDestroyQueue[i];
             if (c.Created)
             {
                 try { c.OnDestroyed(); }
                 catch (Exception ex) when (EngineLoop.Report(ex)) { }
             }
-            int u = _updateOwners.IndexOf(c);
-            if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
-            int l = _lateOwners.IndexOf(c);
-            if (l >= 0) { _lateOwners.RemoveAt(l); _lateUpdates.RemoveAt(l); }
-            _pendingFirstFrame.Remove(c);
-            _all.Remove(c);
+            int u = _l.UpdateOwners.IndexOf(c);
+            if (u >= 0) { _l.UpdateOwners.RemoveAt(u); _l.Updates.RemoveAt(u); }
+            int l = _l.LateOwners.IndexOf(c);
+            if (l >= 0) { _l.LateOwners.RemoveAt(l); _l.LateUpdates.RemoveAt(l); }
+            _l.PendingFirstFrame.Remove(c);
+            _l.All.Remove(c);
             if (!c.Owner.IsDestroyed) c.Owner.RemoveComponent(c);
         }
-        _componentDestroyQueue.Clear();
+        _l.ComponentDestroyQueue.Clear();
 
-        foreach (var o in _destroyQueue)
+        foreach (var o in _l.DestroyQueue)
         {
             var p = o.Transform.Parent;
             // A subtree under a destroyed parent goes (and is counted) with that parent.
             if (p != null && p.Owner.IsDestroyed) continue;
             if (p != null) p.RemoveChild(o.Transform);
-            else _roots.Remove(o);
+            else _l.Roots.Remove(o);
             ObjectCount -= CountTree(o);
         }
-        _destroyQueue.Clear();
+        _l.DestroyQueue.Clear();
     }
 
     private static int CountTree(SceneObject o)
@@ -319,26 +314,26 @@ public sealed class Scene : IDisposable
 
     internal void OnRootChanged(SceneObject o, bool isRoot)
     {
-        if (isRoot) { if (!_roots.Contains(o)) _roots.Add(o); }
-        else _roots.Remove(o);
+        if (isRoot) { if (!_l.Roots.Contains(o)) _l.Roots.Add(o); }
+        else _l.Roots.Remove(o);
     }
 
     /// <summary>Every component of type T in the scene, active or not, in creation order.</summary>
     public void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var c in _all) if (c is T t && !c.IsDestroyed) results.Add(t);
+        foreach (var c in _l.All) if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var c in _all) if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
+        foreach (var c in _l.All) if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
         return null;
     }
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var c in _all) if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner;
-        foreach (var r in _roots) if (r.Name == name) return r;
+        foreach (var c in _l.All) if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner;
+        foreach (var r in _l.Roots) if (r.Name == name) return r;
         return null;
     }
 
@@ -350,9 +345,9 @@ public sealed class Scene : IDisposable
         // Every component hears of the teardown even if one of them throws; the first error
         // goes on afterwards when no host collects it.
         Exception? first = null;
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = 0; i < _l.All.Count; i++)
         {
-            var c = _all[i];
+            var c = _l.All[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (!c.Created) continue;
@@ -362,13 +357,15 @@ public sealed class Scene : IDisposable
                 if (!EngineLoop.Report(ex)) first ??= ex;
             }
         }
-        _all.Clear();
+        _l.All.Clear();
         // The statics this scene held let go of its objects, so they can be collected.
-        foreach (var o in _owned) o.Release(this);
-        _owned.Clear();
+        foreach (var o in _l.Owned) o.Release(this);
+        _l.Owned.Clear();
         Physics.Dispose();
-        for (var i = 0; i < _roots.Count; i++) _roots[i].ReleaseTree();
-        _roots.Clear();
+        for (var i = 0; i < _l.Roots.Count; i++) _l.Roots[i].ReleaseTree();
+        var lists = _l;
+        _l = SceneLists.ForDisposed();
+        lists.Give();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

@@ -43,6 +43,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        TypeCache<T>.Keep();
         var c = new T();
         Attach(c);
         return c;

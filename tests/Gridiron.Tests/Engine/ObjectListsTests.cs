@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Gridiron.Tests.Engine;
 
-/// <summary>Component and child lists, whose arrays a torn-down scene hands to the next one.</summary>
+/// <summary>Object and scene lists, whose room a torn-down scene hands to the next one.</summary>
 public sealed class ObjectListsTests
 {
     private sealed class Probe : Component { }
@@ -59,6 +59,11 @@ public sealed class ObjectListsTests
                 Assert.Null(o.GetComponentInChildren<Component>(true));
             }
             Assert.Throws<InvalidOperationException>(() => root.AddComponent<Probe>());
+            // Nor does the old scene reach the lists it handed on.
+            Assert.Equal(new[] { made[0] }, fresh.Roots);
+            Assert.Empty(old.Roots);
+            Assert.Null(old.FindFirst<Other>());
+            Assert.Null(old.FindByName("o3"));
         }
         finally { Scenes.Unload(); }
     }
