@@ -20,7 +20,6 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
     /// <summary>Raised (rarely) so physics can tell which bodies moved; counts every pose change.</summary>
     public int Version { get; private set; }
@@ -84,7 +83,8 @@ public sealed class Transform
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+    /// <summary>Built on each read from the world pose: every object of a level would otherwise carry 64 bytes of it.</summary>
+    public Matrix4x4 LocalToWorld { get { Refresh(); return WorldMatrix(); } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -252,12 +252,14 @@ public sealed class Transform
             _parent.Refresh();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
-            _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _worldPosition = Vector3.Transform(_localPosition, _parent.WorldMatrix());
         }
-        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation)
-                        * Matrix4x4.CreateTranslation(_worldPosition);
         _dirty = false;
     }
+
+    // Only valid once refreshed.
+    private Matrix4x4 WorldMatrix() =>
+        Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
 
     // A zero quaternion (an unset field) would turn the whole subtree into NaN.
     private static Quaternion Normalized(Quaternion q) =>
