@@ -6,16 +6,17 @@ namespace Gridiron.Engine;
 public sealed class SceneObject
 {
     private Component[] _components = Array.Empty<Component>();
-    private int _componentCount;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
+    private ushort _componentCount;
+    // Flags and a short count keep the object at 64 bytes; a level builds over a thousand.
+    private byte _flags = SelfBit;
+    private const byte SelfBit = 1, HierarchyBit = 2, DestroyedBit = 4;
 
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
         Name = name;
         Transform = new Transform(this);
-        _activeInHierarchy = true;
+        HierarchyOn = true;
     }
 
     public Scene Scene { get; }
@@ -23,9 +24,13 @@ public sealed class SceneObject
     public string Tag { get; set; } = Tags.Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public bool IsDestroyed { get; internal set; }
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsDestroyed { get => Has(DestroyedBit); internal set => Set(DestroyedBit, value); }
+    public bool ActiveSelf => SelfOn;
+    private bool SelfOn { get => Has(SelfBit); set => Set(SelfBit, value); }
+    private bool HierarchyOn { get => Has(HierarchyBit); set => Set(HierarchyBit, value); }
+    private bool Has(byte bit) => (_flags & bit) != 0;
+    private void Set(byte bit, bool on) => _flags = (byte)(on ? _flags | bit : _flags & ~bit);
+    public bool ActiveInHierarchy => HierarchyOn;
     /// <summary>A live view: it sees components added or removed after it was taken.</summary>
     public ComponentList Components => new(this);
     internal int ComponentCount => _componentCount;
@@ -36,8 +41,8 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
-        _activeSelf = value;
+        if (SelfOn == value || IsDestroyed) return;
+        SelfOn = value;
         RefreshActive();
     }
 
@@ -59,6 +64,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Bind(this);
+        if (_componentCount == ushort.MaxValue) throw new InvalidOperationException($"'{Name}' has too many components.");
         if (_componentCount == _components.Length)
             _components = HandedArrays<Component>.Grow(_components, _componentCount, _componentCount + 1);
         _components[_componentCount++] = c;
@@ -87,7 +93,7 @@ public sealed class SceneObject
     /// <summary>Depth-first, this object first; inactive objects only when includeInactive.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && !HierarchyOn) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         var t = Transform;
@@ -101,7 +107,7 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return;
+        if (!includeInactive && !HierarchyOn) return;
         GetComponents(results);
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.GetComponentsInChildren(results, includeInactive);
@@ -133,10 +139,10 @@ public sealed class SceneObject
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
-        bool now = _activeSelf && !IsDestroyed && (parent is null || parent.Owner._activeInHierarchy);
-        if (now != _activeInHierarchy)
+        bool now = SelfOn && !IsDestroyed && (parent is null || parent.Owner.HierarchyOn);
+        if (now != HierarchyOn)
         {
-            _activeInHierarchy = now;
+            HierarchyOn = now;
             for (var i = 0; i < _componentCount; i++) _components[i].OnActiveChanged();
             if (!now) Scene.Routines.StopAllOf(this);
         }

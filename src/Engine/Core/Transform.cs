@@ -13,7 +13,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private Transform[] _children = Array.Empty<Transform>();
-    private int _childCount;
+    // Short, so the transform stays at 128 bytes.
+    private ushort _childCount;
 
     // World pose is computed lazily; a change marks this transform and its subtree dirty.
     private bool _dirty = true;
@@ -200,6 +201,7 @@ public sealed class Transform
 
     private void AddChild(Transform c)
     {
+        if (_childCount == ushort.MaxValue) throw new InvalidOperationException($"'{Owner.Name}' has too many children.");
         if (_childCount == _children.Length) _children = HandedArrays<Transform>.Grow(_children, _childCount, _childCount + 1);
         _children[_childCount++] = c;
     }
