@@ -31,7 +31,9 @@ public sealed class Scene : IDisposable
     public string Name { get; }
     public RoutineRunner Routines { get; } = new();
     public PhysicsWorld Physics { get; }
-    public IReadOnlyList<SceneObject> Roots => _l.Roots;
+    /// <summary>A live view through the scene: once the scene is gone it reads empty, never the next scene's roots.</summary>
+    public SceneRoots Roots => new(this);
+    internal List<SceneObject> RootList => _l.Roots;
     public int ComponentCount => _l.All.Count;
     public int ObjectCount { get; private set; }
     public bool IsDisposed { get; private set; }

@@ -8,7 +8,7 @@ public sealed class SceneObject
     private Component[] _components = Array.Empty<Component>();
     private ushort _componentCount;
     // Flags and a short count keep the object at 64 bytes; a level builds over a thousand.
-    private byte _flags = SelfBit;
+    private byte _flags = SelfBit | HierarchyBit;
     private const byte SelfBit = 1, HierarchyBit = 2, DestroyedBit = 4;
 
     internal SceneObject(Scene scene, string name)
@@ -16,7 +16,6 @@ public sealed class SceneObject
         Scene = scene;
         Name = name;
         Transform = new Transform(this);
-        HierarchyOn = true;
     }
 
     public Scene Scene { get; }
@@ -26,16 +25,17 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public bool IsDestroyed { get => Has(DestroyedBit); internal set => Set(DestroyedBit, value); }
     public bool ActiveSelf => SelfOn;
-    private bool SelfOn { get => Has(SelfBit); set => Set(SelfBit, value); }
-    private bool HierarchyOn { get => Has(HierarchyBit); set => Set(HierarchyBit, value); }
-    private bool Has(byte bit) => (_flags & bit) != 0;
-    private void Set(byte bit, bool on) => _flags = (byte)(on ? _flags | bit : _flags & ~bit);
     public bool ActiveInHierarchy => HierarchyOn;
     /// <summary>A live view: it sees components added or removed after it was taken.</summary>
     public ComponentList Components => new(this);
     internal int ComponentCount => _componentCount;
     internal Component ComponentAt(int index) =>
         (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    private bool SelfOn { get => Has(SelfBit); set => Set(SelfBit, value); }
+    private bool HierarchyOn { get => Has(HierarchyBit); set => Set(HierarchyBit, value); }
+    private bool Has(byte bit) => (_flags & bit) != 0;
+    private void Set(byte bit, bool on) => _flags = (byte)(on ? _flags | bit : _flags & ~bit);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -63,8 +63,8 @@ public sealed class SceneObject
     private void Attach(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
-        c.Bind(this);
         if (_componentCount == ushort.MaxValue) throw new InvalidOperationException($"'{Name}' has too many components.");
+        c.Bind(this);
         if (_componentCount == _components.Length)
             _components = HandedArrays<Component>.Grow(_components, _componentCount, _componentCount + 1);
         _components[_componentCount++] = c;

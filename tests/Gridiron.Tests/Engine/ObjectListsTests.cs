@@ -29,6 +29,7 @@ public sealed class ObjectListsTests
             kids.Add(k);
         }
         kids[0].SetActive(false);
+        var oldRoots = old.Roots;
         Scenes.Unload();
 
         var fresh = new Scene("fresh");
@@ -62,6 +63,7 @@ public sealed class ObjectListsTests
             // Nor does the old scene reach the lists it handed on.
             Assert.Equal(new[] { made[0] }, fresh.Roots);
             Assert.Empty(old.Roots);
+            Assert.Empty(oldRoots);
             Assert.Null(old.FindFirst<Other>());
             Assert.Null(old.FindByName("o3"));
         }
