@@ -16,7 +16,7 @@ namespace Gridiron.Engine;
 /// An exception in one callback or routine goes to <see cref="EngineLoop.ExceptionHandler"/>
 /// when a host set one, and the rest of the frame still runs; otherwise it propagates.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed class Scene : IDisposable, ILiveSource<SceneObject>
 {
     private SceneLists _l = SceneLists.Take();
     private int _order;
@@ -32,8 +32,9 @@ public sealed class Scene : IDisposable
     public RoutineRunner Routines { get; } = new();
     public PhysicsWorld Physics { get; }
     /// <summary>A live view through the scene: once the scene is gone it reads empty, never the next scene's roots.</summary>
-    public SceneRoots Roots => new(this);
-    internal List<SceneObject> RootList => _l.Roots;
+    public LiveList<SceneObject> Roots => new(this);
+    int ILiveSource<SceneObject>.LiveCount => _l.Roots.Count;
+    SceneObject ILiveSource<SceneObject>.LiveAt(int index) => _l.Roots[index];
     public int ComponentCount => _l.All.Count;
     public int ObjectCount { get; private set; }
     public bool IsDisposed { get; private set; }

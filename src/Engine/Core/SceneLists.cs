@@ -74,26 +74,3 @@ internal sealed class SceneLists
     }
 }
 
-/// <summary>A scene's root objects, read live by index; no allocation to walk it.</summary>
-public readonly struct SceneRoots : IReadOnlyList<SceneObject>
-{
-    private readonly Scene _scene;
-    internal SceneRoots(Scene scene) => _scene = scene;
-    public int Count => _scene.RootList.Count;
-    public SceneObject this[int index] => _scene.RootList[index];
-    public Enumerator GetEnumerator() => new(_scene);
-    IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public struct Enumerator : IEnumerator<SceneObject>
-    {
-        private readonly Scene _scene;
-        private int _i;
-        internal Enumerator(Scene scene) { _scene = scene; _i = -1; }
-        public readonly SceneObject Current => _scene.RootList[_i];
-        readonly object System.Collections.IEnumerator.Current => Current;
-        public bool MoveNext() => ++_i < _scene.RootList.Count;
-        public void Reset() => _i = -1;
-        public readonly void Dispose() { }
-    }
-}

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gridiron.Engine;
 
 /// <summary>A node of the scene: name, tag, layer, active flag, a transform and its components.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : ILiveSource<Component>
 {
     private Component[] _components = Array.Empty<Component>();
     private ushort _componentCount;
@@ -26,10 +26,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get => Has(DestroyedBit); internal set => Set(DestroyedBit, value); }
     public bool ActiveSelf => SelfOn;
     public bool ActiveInHierarchy => HierarchyOn;
-    /// <summary>A live view: it sees components added or removed after it was taken.</summary>
-    public ComponentList Components => new(this);
-    internal int ComponentCount => _componentCount;
-    internal Component ComponentAt(int index) =>
+    public LiveList<Component> Components => new(this);
+    int ILiveSource<Component>.LiveCount => _componentCount;
+    Component ILiveSource<Component>.LiveAt(int index) =>
         (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     private bool SelfOn { get => Has(SelfBit); set => Set(SelfBit, value); }
@@ -180,30 +179,6 @@ public sealed class SceneObject
 
     // Convenience forwards so game code reads naturally.
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
-}
-
-/// <summary>An object's components, read live by index; no allocation to walk it.</summary>
-public readonly struct ComponentList : IReadOnlyList<Component>
-{
-    private readonly SceneObject _owner;
-    internal ComponentList(SceneObject owner) => _owner = owner;
-    public int Count => _owner.ComponentCount;
-    public Component this[int index] => _owner.ComponentAt(index);
-    public Enumerator GetEnumerator() => new(_owner);
-    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public struct Enumerator : IEnumerator<Component>
-    {
-        private readonly SceneObject _owner;
-        private int _i;
-        internal Enumerator(SceneObject owner) { _owner = owner; _i = -1; }
-        public readonly Component Current => _owner.ComponentAt(_i);
-        readonly object System.Collections.IEnumerator.Current => Current;
-        public bool MoveNext() => ++_i < _owner.ComponentCount;
-        public void Reset() => _i = -1;
-        public readonly void Dispose() { }
-    }
 }
 
 public static class Tags
