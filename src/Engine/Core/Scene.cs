@@ -18,13 +18,19 @@ namespace Gridiron.Engine;
 /// </summary>
 public sealed class Scene : IDisposable, ILiveSource<SceneObject>
 {
-    private SceneLists _l = SceneLists.Take();
+    private SceneLists _l = null!;
+    // The per-frame lists are also fields of their own: the frame loop reads them straight.
+    private List<IFrameUpdate> _updates = null!;
+    private List<ILateFrameUpdate> _lateUpdates = null!;
+    private List<Component> _updateOwners = null!;
+    private List<Component> _lateOwners = null!;
     private int _order;
     private int _buildDepth;
 
     public Scene(string name)
     {
         Name = name;
+        Use(SceneLists.Take());
         Physics = new PhysicsWorld(this);
     }
 
@@ -60,6 +66,15 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
     internal static int Stretch { get; private set; }
 
     internal bool DeferringCreation => _buildDepth > 0;
+
+    private void Use(SceneLists l)
+    {
+        _l = l;
+        _updates = l.Updates;
+        _lateUpdates = l.LateUpdates;
+        _updateOwners = l.UpdateOwners;
+        _lateOwners = l.LateOwners;
+    }
 
     internal void Own(ISceneOwned o)
     {
@@ -166,8 +181,8 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
     {
         if (c.Created) return;
         c.Created = true;
-        if (c is IFrameUpdate u) { _l.Updates.Add(u); _l.UpdateOwners.Add(c); }
-        if (c is ILateFrameUpdate l) { _l.LateUpdates.Add(l); _l.LateOwners.Add(c); }
+        if (c is IFrameUpdate u) { _updates.Add(u); _updateOwners.Add(c); }
+        if (c is ILateFrameUpdate l) { _lateUpdates.Add(l); _lateOwners.Add(c); }
         _l.PendingFirstFrame.Add(c);
         c.OnCreated();
         if (c.IsActiveAndEnabled) c.OnEnabled();
@@ -180,19 +195,19 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         try { Physics.Step(); }
         catch (Exception ex) when (EngineLoop.Report(ex)) { }
         RunFirstFrames();
-        for (var i = 0; i < _l.Updates.Count; i++)
+        for (var i = 0; i < _updates.Count; i++)
         {
-            var c = _l.UpdateOwners[i];
+            var c = _updateOwners[i];
             if (!c.IsActiveAndEnabled || !c.Started) continue;
-            try { _l.Updates[i].OnFrame(); }
+            try { _updates[i].OnFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         Routines.ResumeAll();
-        for (var i = 0; i < _l.LateOwners.Count; i++)
+        for (var i = 0; i < _lateOwners.Count; i++)
         {
-            var c = _l.LateOwners[i];
+            var c = _lateOwners[i];
             if (!c.IsActiveAndEnabled || !c.Started) continue;
-            try { _l.LateUpdates[i].OnLateFrame(); }
+            try { _lateUpdates[i].OnLateFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
         CommitDestroys();
@@ -285,10 +300,10 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
                 try { c.OnDestroyed(); }
                 catch (Exception ex) when (EngineLoop.Report(ex)) { }
             }
-            int u = _l.UpdateOwners.IndexOf(c);
-            if (u >= 0) { _l.UpdateOwners.RemoveAt(u); _l.Updates.RemoveAt(u); }
-            int l = _l.LateOwners.IndexOf(c);
-            if (l >= 0) { _l.LateOwners.RemoveAt(l); _l.LateUpdates.RemoveAt(l); }
+            int u = _updateOwners.IndexOf(c);
+            if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
+            int l = _lateOwners.IndexOf(c);
+            if (l >= 0) { _lateOwners.RemoveAt(l); _lateUpdates.RemoveAt(l); }
             _l.PendingFirstFrame.Remove(c);
             _l.All.Remove(c);
             if (!c.Owner.IsDestroyed) c.Owner.RemoveComponent(c);
@@ -367,7 +382,7 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         Physics.Dispose();
         for (var i = 0; i < _l.Roots.Count; i++) _l.Roots[i].ReleaseTree();
         var lists = _l;
-        _l = SceneLists.ForDisposed();
+        Use(SceneLists.ForDisposed());
         lists.Give();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
