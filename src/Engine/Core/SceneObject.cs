@@ -166,7 +166,12 @@ public sealed class SceneObject : ILiveSource<Component>
     {
         IsDestroyed = true;
         var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.ReleaseTree();
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            // An object of another scene put under this one is that scene's to let go.
+            var child = t.GetChild(i).Owner;
+            if (child.Scene == Scene) child.ReleaseTree();
+        }
         t.ReleaseChildren();
         var cs = _components;
         int n = _componentCount;

@@ -71,6 +71,26 @@ public sealed class ObjectListsTests
     }
 
     [Fact]
+    public void Tearing_a_scene_down_leaves_an_object_of_another_scene_under_it_alone()
+    {
+        EngineLoop.Reset(1);
+        var other = new Scene("other");
+        var guest = other.CreateObject("guest");
+        guest.AddComponent<Probe>();
+        other.CreateObject("kid", guest.Transform);
+        var host = new Scene("host");
+        var root = host.CreateObject("root");
+        guest.Transform.SetParent(root.Transform);
+        host.Dispose();
+
+        Assert.True(root.IsDestroyed);
+        Assert.False(guest.IsDestroyed);
+        Assert.Single(guest.Components);
+        Assert.Equal(1, guest.Transform.ChildCount);
+        other.Dispose();
+    }
+
+    [Fact]
     public void Lists_keep_their_order_through_adds_removes_and_moves()
     {
         using var t = new EmptyScene();
