@@ -16,37 +16,32 @@ namespace Gridiron.Engine;
 /// An exception in one callback or routine goes to <see cref="EngineLoop.ExceptionHandler"/>
 /// when a host set one, and the rest of the frame still runs; otherwise it propagates.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed class Scene : IDisposable, ILiveSource<SceneObject>
 {
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _all = new();
-    private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<IFrameUpdate> _updates = new();
-    private readonly List<ILateFrameUpdate> _lateUpdates = new();
-    private readonly List<Component> _updateOwners = new();
-    private readonly List<Component> _lateOwners = new();
-    private readonly List<(SceneObject obj, float at)> _timedDestroys = new(DestroyRoom);
-    // Destroys in play (tackled defenders, spent ramps, timed effects) fit without the lists growing.
-    private const int DestroyRoom = 32;
-    private readonly List<SceneObject> _destroyQueue = new(DestroyRoom);
-    private readonly List<Component> _componentDestroyQueue = new(DestroyRoom * 4);
-    private readonly List<Component> _createQueue = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<ISceneOwned> _owned = new();
+    private SceneLists _l = null!;
+    // The per-frame lists are also fields of their own: the frame loop reads them straight.
+    private List<IFrameUpdate> _updates = null!;
+    private List<ILateFrameUpdate> _lateUpdates = null!;
+    private List<Component> _updateOwners = null!;
+    private List<Component> _lateOwners = null!;
     private int _order;
     private int _buildDepth;
 
     public Scene(string name)
     {
         Name = name;
+        Use(SceneLists.Take());
         Physics = new PhysicsWorld(this);
     }
 
     public string Name { get; }
     public RoutineRunner Routines { get; } = new();
     public PhysicsWorld Physics { get; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
-    public int ComponentCount => _all.Count;
+    /// <summary>A live view through the scene: once the scene is gone it reads empty, never the next scene's roots.</summary>
+    public LiveList<SceneObject> Roots => new(this);
+    int ILiveSource<SceneObject>.LiveCount => _l.Roots.Count;
+    SceneObject ILiveSource<SceneObject>.LiveAt(int index) => _l.Roots[index];
+    public int ComponentCount => _l.All.Count;
     public int ObjectCount { get; private set; }
     public bool IsDisposed { get; private set; }
 
@@ -72,9 +67,18 @@ public sealed class Scene : IDisposable
 
     internal bool DeferringCreation => _buildDepth > 0;
 
+    private void Use(SceneLists l)
+    {
+        _l = l;
+        _updates = l.Updates;
+        _lateUpdates = l.LateUpdates;
+        _updateOwners = l.UpdateOwners;
+        _lateOwners = l.LateOwners;
+    }
+
     internal void Own(ISceneOwned o)
     {
-        if (!_owned.Contains(o)) _owned.Add(o);
+        if (!_l.Owned.Contains(o)) _l.Owned.Add(o);
     }
 
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -82,7 +86,7 @@ public sealed class Scene : IDisposable
         var o = new SceneObject(this, name);
         ObjectCount++;
         if (parent != null) o.Transform.SetParent(parent, false);
-        else _roots.Add(o);
+        else _l.Roots.Add(o);
         return o;
     }
 
@@ -142,26 +146,35 @@ public sealed class Scene : IDisposable
     internal void Register(Component c)
     {
         c.RegistrationOrder = _order++;
-        _all.Add(c);
-        if (_buildDepth > 0) _createQueue.Add(c);
+        _l.All.Add(c);
+        if (_buildDepth > 0) _l.CreateQueue.Add(c);
         else if (c.Owner.ActiveInHierarchy) Create(c);
     }
 
     /// <summary>A component whose object became active while a tree is being built waits for the build.</summary>
     internal void QueueCreate(Component c)
     {
-        if (!_createQueue.Contains(c)) _createQueue.Add(c);
+        if (!_l.CreateQueue.Contains(c)) _l.CreateQueue.Add(c);
     }
 
     private void FlushCreation()
     {
-        // Copy first: creation callbacks may build more, and first-frame callbacks that build
-        // are iterating the start batch, so this copy is its own.
-        if (_createQueue.Count == 0) return;
-        var batch = _createQueue.ToArray();
-        _createQueue.Clear();
-        foreach (var c in batch)
-            if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
+        // Copy first: creation callbacks may build more (a nested flush takes a batch of its
+        // own), and first-frame callbacks that build are iterating the start batch.
+        if (_l.CreateQueue.Count == 0) return;
+        var lists = _l;
+        var batch = lists.RentBatch();
+        batch.AddRange(lists.CreateQueue);
+        lists.CreateQueue.Clear();
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (!c.IsDestroyed && !c.Created && c.Owner.ActiveInHierarchy) Create(c);
+            }
+        }
+        finally { lists.ReturnBatch(batch); }
     }
 
     internal void Create(Component c)
@@ -170,7 +183,7 @@ public sealed class Scene : IDisposable
         c.Created = true;
         if (c is IFrameUpdate u) { _updates.Add(u); _updateOwners.Add(c); }
         if (c is ILateFrameUpdate l) { _lateUpdates.Add(l); _lateOwners.Add(c); }
-        _pendingFirstFrame.Add(c);
+        _l.PendingFirstFrame.Add(c);
         c.OnCreated();
         if (c.IsActiveAndEnabled) c.OnEnabled();
     }
@@ -202,29 +215,29 @@ public sealed class Scene : IDisposable
 
     private void RunFirstFrames()
     {
-        if (_pendingFirstFrame.Count == 0) return;
-        _startBatch.Clear();
-        for (var i = 0; i < _pendingFirstFrame.Count; i++)
+        if (_l.PendingFirstFrame.Count == 0) return;
+        _l.StartBatch.Clear();
+        for (var i = 0; i < _l.PendingFirstFrame.Count; i++)
         {
-            var c = _pendingFirstFrame[i];
-            if (c.IsDestroyed) { _pendingFirstFrame.RemoveAt(i--); continue; }
-            if (c.IsActiveAndEnabled) { _startBatch.Add(c); _pendingFirstFrame.RemoveAt(i--); }
+            var c = _l.PendingFirstFrame[i];
+            if (c.IsDestroyed) { _l.PendingFirstFrame.RemoveAt(i--); continue; }
+            if (c.IsActiveAndEnabled) { _l.StartBatch.Add(c); _l.PendingFirstFrame.RemoveAt(i--); }
         }
-        foreach (var c in _startBatch)
+        foreach (var c in _l.StartBatch)
         {
             if (c.IsDestroyed) continue;
             c.Started = true;
             try { c.OnFirstFrame(); }
             catch (Exception ex) when (EngineLoop.Report(ex)) { }
         }
-        _startBatch.Clear();
+        _l.StartBatch.Clear();
     }
 
     /// <summary>Destroys obj (and its subtree) at the end of this frame, or after seconds.</summary>
     public void Destroy(SceneObject obj, float seconds = 0)
     {
         if (obj.IsDestroyed) return;
-        if (seconds > 0) { _timedDestroys.Add((obj, GameTime.Time + seconds)); return; }
+        if (seconds > 0) { _l.TimedDestroys.Add((obj, GameTime.Time + seconds)); return; }
         DestroyNow(obj);
     }
 
@@ -235,7 +248,7 @@ public sealed class Scene : IDisposable
         c.IsDestroyed = true;
         Routines.StopAllOf(c);
         if (wasOn && c.Created) c.OnDisabled();
-        _componentDestroyQueue.Add(c);
+        _l.ComponentDestroyQueue.Add(c);
     }
 
     /// <summary>Switches the subtree off and detaches it from callbacks now; memory goes at the end of the frame.</summary>
@@ -244,7 +257,7 @@ public sealed class Scene : IDisposable
         if (obj.IsDestroyed) return;
         obj.SetActive(false);
         MarkDestroyed(obj);
-        _destroyQueue.Add(obj);
+        _l.DestroyQueue.Add(obj);
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -258,30 +271,30 @@ public sealed class Scene : IDisposable
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             Routines.StopAllOf(c);
-            _componentDestroyQueue.Add(c);
+            _l.ComponentDestroyQueue.Add(c);
         }
-        var ch = obj.Transform.ChildList;
-        for (var i = 0; i < ch.Count; i++) MarkDestroyed(ch[i].Owner);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).Owner);
     }
 
     private void CommitDestroys()
     {
-        if (_timedDestroys.Count > 0)
+        if (_l.TimedDestroys.Count > 0)
         {
             float now = GameTime.Time;
-            for (var i = 0; i < _timedDestroys.Count; i++)
+            for (var i = 0; i < _l.TimedDestroys.Count; i++)
             {
-                if (_timedDestroys[i].at > now + 1e-6f) continue;
-                var o = _timedDestroys[i].obj;
-                _timedDestroys.RemoveAt(i--);
+                if (_l.TimedDestroys[i].at > now + 1e-6f) continue;
+                var o = _l.TimedDestroys[i].obj;
+                _l.TimedDestroys.RemoveAt(i--);
                 DestroyNow(o);
             }
         }
-        if (_componentDestroyQueue.Count == 0 && _destroyQueue.Count == 0) return;
+        if (_l.ComponentDestroyQueue.Count == 0 && _l.DestroyQueue.Count == 0) return;
 
-        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        for (var i = 0; i < _l.ComponentDestroyQueue.Count; i++)
         {
-            var c = _componentDestroyQueue[i];
+            var c = _l.ComponentDestroyQueue[i];
             if (c.Created)
             {
                 try { c.OnDestroyed(); }
@@ -291,54 +304,54 @@ public sealed class Scene : IDisposable
             if (u >= 0) { _updateOwners.RemoveAt(u); _updates.RemoveAt(u); }
             int l = _lateOwners.IndexOf(c);
             if (l >= 0) { _lateOwners.RemoveAt(l); _lateUpdates.RemoveAt(l); }
-            _pendingFirstFrame.Remove(c);
-            _all.Remove(c);
+            _l.PendingFirstFrame.Remove(c);
+            _l.All.Remove(c);
             if (!c.Owner.IsDestroyed) c.Owner.RemoveComponent(c);
         }
-        _componentDestroyQueue.Clear();
+        _l.ComponentDestroyQueue.Clear();
 
-        foreach (var o in _destroyQueue)
+        foreach (var o in _l.DestroyQueue)
         {
             var p = o.Transform.Parent;
             // A subtree under a destroyed parent goes (and is counted) with that parent.
             if (p != null && p.Owner.IsDestroyed) continue;
-            if (p != null) p.ChildList.Remove(o.Transform);
-            else _roots.Remove(o);
+            if (p != null) p.RemoveChild(o.Transform);
+            else _l.Roots.Remove(o);
             ObjectCount -= CountTree(o);
         }
-        _destroyQueue.Clear();
+        _l.DestroyQueue.Clear();
     }
 
     private static int CountTree(SceneObject o)
     {
         int n = 1;
-        var ch = o.Transform.ChildList;
-        for (var i = 0; i < ch.Count; i++) n += CountTree(ch[i].Owner);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i).Owner);
         return n;
     }
 
     internal void OnRootChanged(SceneObject o, bool isRoot)
     {
-        if (isRoot) { if (!_roots.Contains(o)) _roots.Add(o); }
-        else _roots.Remove(o);
+        if (isRoot) { if (!_l.Roots.Contains(o)) _l.Roots.Add(o); }
+        else _l.Roots.Remove(o);
     }
 
     /// <summary>Every component of type T in the scene, active or not, in creation order.</summary>
     public void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var c in _all) if (c is T t && !c.IsDestroyed) results.Add(t);
+        foreach (var c in _l.All) if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var c in _all) if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
+        foreach (var c in _l.All) if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy) return t;
         return null;
     }
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var c in _all) if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner;
-        foreach (var r in _roots) if (r.Name == name) return r;
+        foreach (var c in _l.All) if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner;
+        foreach (var r in _l.Roots) if (r.Name == name) return r;
         return null;
     }
 
@@ -350,9 +363,9 @@ public sealed class Scene : IDisposable
         // Every component hears of the teardown even if one of them throws; the first error
         // goes on afterwards when no host collects it.
         Exception? first = null;
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = 0; i < _l.All.Count; i++)
         {
-            var c = _all[i];
+            var c = _l.All[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (!c.Created) continue;
@@ -362,11 +375,15 @@ public sealed class Scene : IDisposable
                 if (!EngineLoop.Report(ex)) first ??= ex;
             }
         }
-        _all.Clear();
+        _l.All.Clear();
         // The statics this scene held let go of its objects, so they can be collected.
-        foreach (var o in _owned) o.Release(this);
-        _owned.Clear();
+        foreach (var o in _l.Owned) o.Release(this);
+        _l.Owned.Clear();
         Physics.Dispose();
+        for (var i = 0; i < _l.Roots.Count; i++) _l.Roots[i].ReleaseTree();
+        var lists = _l;
+        Use(SceneLists.ForDisposed());
+        lists.Give();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

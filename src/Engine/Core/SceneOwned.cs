@@ -54,6 +54,7 @@ public sealed class SceneState<T> : ISceneOwned where T : class, new()
     private T Fresh()
     {
         _stretch = Scene.Stretch;
+        TypeCache<T>.Keep();
         _value = new T();
         var s = Scene.Current;
         if (_owner != s)

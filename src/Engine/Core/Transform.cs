@@ -12,14 +12,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private Transform[] _children = Array.Empty<Transform>();
+    // Short, so the transform stays at 128 bytes.
+    private ushort _childCount;
 
     // World pose is computed lazily; a change marks this transform and its subtree dirty.
     private bool _dirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
     /// <summary>Raised (rarely) so physics can tell which bodies moved; counts every pose change.</summary>
     public int Version { get; private set; }
@@ -28,14 +29,15 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _childCount;
+    public Transform GetChild(int index) =>
+        (uint)index < (uint)_childCount ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index));
     /// <summary>Room for n children, so attaching them later in play allocates nothing.</summary>
     public void ReserveChildren(int n)
     {
-        if (_children.Capacity < n) _children.Capacity = n;
+        if (_children.Length < n) _children = HandedArrays<Transform>.Grow(_children, _childCount, n);
     }
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
+    public int SiblingIndex => _parent?.IndexOfChild(this) ?? -1;
 
     public Vector3 LocalPosition
     {
@@ -82,7 +84,8 @@ public sealed class Transform
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+    /// <summary>Built on each read from the world pose: every object of a level would otherwise carry 64 bytes of it.</summary>
+    public Matrix4x4 LocalToWorld { get { Refresh(); return WorldMatrix(); } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -141,9 +144,9 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
 
         if (worldPositionStays)
         {
@@ -163,23 +166,31 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var p = _parent;
+        p.RemoveChild(this);
+        int at = Math.Clamp(index, 0, p._childCount);
+        p.AddChild(this);
+        Array.Copy(p._children, at, p._children, at + 1, p._childCount - 1 - at);
+        p._children[at] = this;
     }
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.Owner.Name == part) { next = c; break; }
+            for (var i = 0; i < t._childCount; i++)
+                if (part.SequenceEqual(t._children[i].Owner.Name)) { next = t._children[i]; break; }
             if (next is null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)
@@ -188,7 +199,33 @@ public sealed class Transform
         return false;
     }
 
-    internal List<Transform> ChildList => _children;
+    private void AddChild(Transform c)
+    {
+        if (_childCount == ushort.MaxValue) throw new InvalidOperationException($"'{Owner.Name}' has too many children.");
+        if (_childCount == _children.Length) _children = HandedArrays<Transform>.Grow(_children, _childCount, _childCount + 1);
+        _children[_childCount++] = c;
+    }
+
+    internal void RemoveChild(Transform c)
+    {
+        int i = IndexOfChild(c);
+        if (i < 0) return;
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null!;
+    }
+
+    private int IndexOfChild(Transform c) => Array.IndexOf(_children, c, 0, _childCount);
+
+    /// <summary>Its scene is gone: no children from now on, and their array goes back.</summary>
+    internal void ReleaseChildren()
+    {
+        var a = _children;
+        int n = _childCount;
+        _children = Array.Empty<Transform>();
+        _childCount = 0;
+        HandedArrays<Transform>.Return(a, n);
+    }
 
     private void MarkDirty()
     {
@@ -200,7 +237,7 @@ public sealed class Transform
 
     private void MarkChildrenDirty()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var i = 0; i < _childCount; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
@@ -217,12 +254,14 @@ public sealed class Transform
             _parent.Refresh();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
-            _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _worldPosition = Vector3.Transform(_localPosition, _parent.WorldMatrix());
         }
-        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation)
-                        * Matrix4x4.CreateTranslation(_worldPosition);
         _dirty = false;
     }
+
+    // Only valid once refreshed.
+    private Matrix4x4 WorldMatrix() =>
+        Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
 
     // A zero quaternion (an unset field) would turn the whole subtree into NaN.
     private static Quaternion Normalized(Quaternion q) =>

@@ -113,26 +113,16 @@ public static class OpponentArt
         new[] { new Vector2[] { new(-4, 0), new(-1, 0) }, new Vector2[] { new(1, 0), new(4, 0) } },
     };
 
-    public static readonly Template Formations = new("EnemyTransforms", s => Markers(s, "EnemyTransforms", FormationLayout, false));
-    public static readonly Template SmallPatterns = new("SmallObsTransforms", s => Markers(s, "SmallObsTransforms", SmallLayout, true));
-    public static readonly Template BigPatterns = new("BigObsTransforms", s => Markers(s, "BigObsTransforms", BigLayout, true));
+    public static readonly MarkerLayout FormationSet = new("EnemyTransforms", FormationLayout, false);
+    public static readonly MarkerLayout SmallSet = new("SmallObsTransforms", SmallLayout, true);
+    public static readonly MarkerLayout BigSet = new("BigObsTransforms", BigLayout, true);
+    public static Template Formations => FormationSet.Whole;
+    public static Template SmallPatterns => SmallSet.Whole;
+    public static Template BigPatterns => BigSet.Whole;
 
-    /// <summary>Formations: group/variant/marker. Patterns: pattern (inactive)/line/marker.</summary>
-    private static SceneObject Markers(Scene s, string name, Vector2[][][] layout, bool patterns)
-    {
-        var root = s.CreateObject(name);
-        for (var g = 0; g < layout.Length; g++)
-        {
-            var group = s.CreateObject((patterns ? "Pattern" : "Group") + g, root.Transform);
-            for (var v = 0; v < layout[g].Length; v++)
-            {
-                var set = s.CreateObject((patterns ? "Line" : "Variant") + v, group.Transform);
-                foreach (var p in layout[g][v]) s.CreateObject("Marker", new Vector3(p.X, 0, p.Y), set.Transform);
-            }
-            if (patterns) group.SetActive(false);
-        }
-        return root;
-    }
+    /// <summary>The built-in layout a template builds, or null for any other template.</summary>
+    public static MarkerLayout? LayoutOf(Template t) =>
+        t == FormationSet.Whole ? FormationSet : t == SmallSet.Whole ? SmallSet : t == BigSet.Whole ? BigSet : null;
 
     private static SceneObject BuildFence(Scene s)
     {

@@ -26,10 +26,12 @@ public sealed class CurvePath
         float d = Vector3.Distance(points[^2], points[^1]);
         points.Add(points[^1] + endDir * d);
 
+        // Lists sized up front: every platform of every level builds one.
+        anchors.Capacity = points.Count - 2;
         for (var i = 1; i < points.Count - 1; i++)
             anchors.Add(MakeAnchor(points[i - 1], points[i], points[i + 1]));
 
-        var samples = new List<Vector3>();
+        var samples = new List<Vector3>(Math.Max(anchors.Count - 1, 0) * resolution + 1);
         for (var j = 0; j < anchors.Count - 1; j++)
         {
             bool last = j == anchors.Count - 2;

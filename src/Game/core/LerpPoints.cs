@@ -8,12 +8,13 @@ public sealed class LerpPoints
     public readonly record struct Unit(float start, float end, float distance);
 
     public readonly List<Vector3> _points;
-    public readonly List<Unit> units = new();
+    public readonly List<Unit> units;
     public float totalDistance;
 
     public LerpPoints(List<Vector3> points)
     {
         _points = points;
+        units = new List<Unit>(Math.Max(points.Count - 1, 0));
         float at = 0;
         for (var i = 0; i + 1 < points.Count; i++)
         {

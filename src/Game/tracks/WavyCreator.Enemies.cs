@@ -23,13 +23,9 @@ public sealed partial class WavyCreator
 
         var template = LevelScript.inst?.enemyTransforms ?? OpponentArt.Formations;
         float at = zpos >= placementLength - 10f ? zpos - 10f : zpos;
-        var formation = template.Instantiate(Transform.TransformPoint(new Vector3(0, 0, at)), Quaternion.Identity, Transform);
-        var root = formation.Transform;
-        if (root.ChildCount == 0) return 0;
-        int g = r == 1 ? Rng.Range(0, Math.Min(2, root.ChildCount)) : Rng.Range(Math.Min(2, root.ChildCount - 1), root.ChildCount);
-        var group = root.GetChild(g);
-        if (group.ChildCount == 0) return 0;
-        var variant = group.GetChild(Rng.Range(0, group.ChildCount));
+        var origin = Transform.TransformPoint(new Vector3(0, 0, at));
+        var variant = OpponentArt.LayoutOf(template) is { } layout ? PickFormation(layout, r, origin) : PickFormation(template, r, origin);
+        if (variant is null) return 0;
         float depth = 0;
         for (var i = 0; i < variant.ChildCount; i++)
         {
@@ -43,6 +39,31 @@ public sealed partial class WavyCreator
         }
         return depth;
     }
+
+    // Only the picked variant is built; the draws are those of the whole tree below.
+    private Transform? PickFormation(MarkerLayout layout, int r, Vector3 origin)
+    {
+        int groups = layout.Groups;
+        if (groups == 0) return null;
+        int g = PickGroup(r, groups);
+        int variants = layout.Variants(g);
+        if (variants == 0) return null;
+        var root = layout.Formation(g, Rng.Range(0, variants)).Instantiate(origin, Quaternion.Identity, Transform).Transform;
+        return root.GetChild(0).GetChild(0);
+    }
+
+    private Transform? PickFormation(Template template, int r, Vector3 origin)
+    {
+        var root = template.Instantiate(origin, Quaternion.Identity, Transform).Transform;
+        if (root.ChildCount == 0) return null;
+        var group = root.GetChild(PickGroup(r, root.ChildCount));
+        if (group.ChildCount == 0) return null;
+        return group.GetChild(Rng.Range(0, group.ChildCount));
+    }
+
+    // r == 1 asks for one of the rare light looks (the first two groups).
+    private static int PickGroup(int r, int groups) =>
+        r == 1 ? Rng.Range(0, Math.Min(2, groups)) : Rng.Range(Math.Min(2, groups - 1), groups);
 
     // A single file of defenders down the track, facing the thrower.
     private float MakeColumn(float zpos, bool place)
@@ -75,11 +96,9 @@ public sealed partial class WavyCreator
         if (GCM.cl == 0) small = true;
         var level = LevelScript.inst;
         var template = small ? level?.smallObsTransforms ?? OpponentArt.SmallPatterns : level?.bigObsTransforms ?? OpponentArt.BigPatterns;
-        var grid = template.Instantiate(Transform.Position, Transform.Rotation, Transform);
-        grid.Transform.LocalPosition = new Vector3(0, 0, zpos);
+        var (grid, pattern) = OpponentArt.LayoutOf(template) is { } layout ? PickPattern(layout, zpos) : PickPattern(template, zpos);
         if (!small) lastGrid = grid.Transform;
-        if (grid.Transform.ChildCount == 0) return 0;
-        var pattern = grid.Transform.GetChild(Rng.Range(0, grid.Transform.ChildCount));
+        if (pattern is null) return 0;
         pattern.Owner.SetActive(true);
 
         var piece = small ? level?.smallObsPrefab ?? OpponentArt.Fence : level?.bigObsPrefab ?? OpponentArt.Wall;
@@ -110,6 +129,27 @@ public sealed partial class WavyCreator
                 LayPieces(piece, line, line.GetChild(m).Position, line.GetChild(m + 1).Position, floor, small);
         }
         return depth;
+    }
+
+    private (SceneObject grid, Transform? pattern) PickPattern(MarkerLayout layout, float zpos)
+    {
+        if (layout.Groups == 0) return (PlaceGrid(layout.Whole, zpos), null);
+        var grid = PlaceGrid(layout.Pattern(Rng.Range(0, layout.Groups)), zpos);
+        return (grid, grid.Transform.GetChild(0));
+    }
+
+    private (SceneObject grid, Transform? pattern) PickPattern(Template template, float zpos)
+    {
+        var grid = PlaceGrid(template, zpos);
+        var t = grid.Transform;
+        return (grid, t.ChildCount == 0 ? null : t.GetChild(Rng.Range(0, t.ChildCount)));
+    }
+
+    private SceneObject PlaceGrid(Template template, float zpos)
+    {
+        var grid = template.Instantiate(Transform.Position, Transform.Rotation, Transform);
+        grid.Transform.LocalPosition = new Vector3(0, 0, zpos);
+        return grid;
     }
 
     private static void LayPieces(Template piece, Transform line, Vector3 a, Vector3 b, float floor, bool small)

@@ -132,10 +132,13 @@ public sealed partial class WavyCreator : Component
     /// <summary>Samples a smooth curve through the control points every 2 units of its length.</summary>
     public static void Smooth(List<Vector3> controlPoints, List<Vector3> samples)
     {
-        var anchors = new List<Vector3>(controlPoints);
+        // Room for the lead-in and lead-out the path adds.
+        var anchors = new List<Vector3>(controlPoints.Count + 2);
+        anchors.AddRange(controlPoints);
         var path = new CurvePath(anchors, Vector3.UnitZ, Vector3.UnitZ, CurveResolution);
         samples.Clear();
         float total = path.totalDistance;
+        samples.EnsureCapacity(Math.Min(MaxSamples, (int)MathF.Ceiling(total / SampleSpacing) + 1));
         var endPoint = path.lerpPoints._points[^1];
         for (var i = 0; i < MaxSamples; i++)
         {
