@@ -44,11 +44,44 @@ internal static class JitterReserve
         CcdShapes(w).Capacity = Math.Max(CcdShapes(w).Capacity, Swept);
         CcdContacts(w).Capacity = Math.Max(CcdContacts(w).Capacity, Arbiters);
         CcdPairs(w).EnsureCapacity(Arbiters);
+        // Lists of the package's own private entry types: reached by name, sized once per world.
+        foreach (var (field, room) in WorkLists) Grow(field.GetValue(w), room);
+        // The island search keeps its queues per thread, shared by every world the thread steps.
+        foreach (var field in IslandSearch) Grow(field.GetValue(null), Bodies);
         // The arbiter table is split in shards, each grown on its own.
         var shards = ArbiterTable<ArbiterKey, Arbiter>.Shards(ArbitersField.GetValue(w)!);
         // Pairs do not spread evenly over the shards: each gets twice its share.
         foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / shards.Length + 1);
     }
+
+    private static void Grow(object? list, int room)
+    {
+        switch (list)
+        {
+            case null: return;
+            case List<RigidBody> l: l.Capacity = Math.Max(l.Capacity, room); return;
+            case Queue<RigidBody> q: q.EnsureCapacity(room); return;
+        }
+        var capacity = list.GetType().GetProperty(nameof(List<int>.Capacity))!;
+        if ((int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
+    }
+
+    private static readonly (FieldInfo, int)[] WorkLists =
+    [
+        (WorldField("sortedContacts"), Arbiters),
+        (WorldField("sortedConstraints"), Arbiters),
+        (WorldField("sortedSmallConstraints"), Arbiters),
+        (WorldField("islandRanges"), Bodies),
+        (WorldField("ccdQueries"), Swept),
+    ];
+
+    private static readonly FieldInfo[] IslandSearch = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper", true)!
+        .GetFields(BindingFlags.NonPublic | BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(List<RigidBody>) || f.FieldType == typeof(Queue<RigidBody>))
+        .ToArray();
+
+    private static FieldInfo WorldField(string name) =>
+        typeof(JWorld).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance) ?? throw new MissingFieldException(typeof(JWorld).FullName, name);
 
     /// <summary>Empties what an emptied world may still hold of its last bodies, keeping the room.</summary>
     public static void Clear(JWorld w)

@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Gridiron.Engine;
@@ -29,7 +33,13 @@ internal static class JitterWorlds
     {
         JWorld? w;
         lock (Gate) { w = _spare; _spare = null; }
-        if (w == null) return new JWorld();
+        if (w == null)
+        {
+            w = new JWorld();
+            if (WarmUp(w)) return w;
+            w.Dispose();
+            return new JWorld();
+        }
         // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies
         // that follow get the same ids as they would in a new world.
         JWorld.RequestId();
@@ -45,6 +55,46 @@ internal static class JitterWorlds
             if (_spare == null) { _spare = w; return; }
         }
         w.Dispose();
+    }
+
+    /// <summary>
+    /// The first steps of the process's first world allocate: the package sets up its sorting and
+    /// work lists on the first contacts, islands and swept bodies it meets. A short throw-away pile
+    /// pays for that now instead of in play; the world is then emptied as new and the process-wide
+    /// ids are put back, so what follows is numbered as if the pile never was.
+    /// </summary>
+    internal static bool WarmUp(JWorld w)
+    {
+        ulong ids = IdCounter(null);
+        w.SubstepCount = 4;
+        w.SolverIterations = (6, 2);
+        w.SolveMode = SolveMode.Deterministic;
+        w.NarrowPhaseFilter = new RollingContactFilter(w.NarrowPhaseFilter);
+        var ground = w.CreateRigidBody();
+        var verts = new JVector[] { new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10) };
+        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, new[] { 0, 2, 1, 0, 3, 2 }, true)), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var pusher = w.CreateRigidBody();
+        pusher.AddShape(new BoxShape(1f));
+        pusher.MotionType = MotionType.Kinematic;
+        pusher.Position = new JVector(-3, 0.5f, 0);
+        pusher.Velocity = new JVector(3, 0, 0);
+        for (var i = 0; i < 8; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape((i % 3) switch { 0 => new SphereShape(0.4f), 1 => new BoxShape(0.7f), _ => new CapsuleShape(0.3f, 0.5f) });
+            b.Position = new JVector(i % 3 * 0.5f, 0.6f + i * 0.9f, i % 4 * 0.3f);
+            if (i == 0)
+            {
+                b.EnableCcd = true;
+                b.Velocity = new JVector(0, -40, 0);
+            }
+        }
+        // Long enough for contacts to come and go and the pile to fall asleep.
+        for (var s = 0; s < 240; s++) w.Step(1f / 60f, false);
+        bool asNew = Reset(w);
+        IdCounter(null) = ids;
+        return asNew;
     }
 
     internal static bool Reset(JWorld w)
@@ -122,6 +172,9 @@ internal static class JitterWorlds
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
     private static extern ref bool IslandNeedsUpdate(Island i);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(JWorld? w);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(JWorld w);
