@@ -65,7 +65,7 @@ internal static class JitterWorlds
     /// </summary>
     internal static bool WarmUp(JWorld w)
     {
-        ulong ids = IdCounter(null);
+        ulong ids = JitterIds.Counter(null);
         w.SubstepCount = 4;
         w.SolverIterations = (6, 2);
         w.SolveMode = SolveMode.Deterministic;
@@ -93,7 +93,7 @@ internal static class JitterWorlds
         // Long enough for contacts to come and go and the pile to fall asleep.
         for (var s = 0; s < 240; s++) w.Step(1f / 60f, false);
         bool asNew = Reset(w);
-        IdCounter(null) = ids;
+        JitterIds.Counter(null) = ids;
         return asNew;
     }
 
@@ -172,9 +172,6 @@ internal static class JitterWorlds
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "NeedsUpdate")]
     private static extern ref bool IslandNeedsUpdate(Island i);
-
-    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
-    private static extern ref ulong IdCounter(JWorld? w);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(JWorld w);

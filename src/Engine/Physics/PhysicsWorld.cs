@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Rigidbody> _scratchRigidbodies = new();
+    private int _scannedComponents = -1, _scannedFrame = -1;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly ContactEvents _contacts;
     private readonly TriggerPass _triggers;
@@ -149,6 +151,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void EnsureBodies()
     {
         if (IsDisposed) return;
+        // Once a frame at most: a level's build asks the world many questions as it goes.
+        if (Scene.ComponentCount != _scannedComponents && GameTime.Frame != _scannedFrame) BuildDormant();
         if (_pendingRigidbodies.Count > 0)
         {
             for (var i = 0; i < _pendingRigidbodies.Count; i++)
@@ -173,6 +177,64 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingColliders.Clear();
     }
 
+    /// <summary>
+    /// Rigid bodies and colliders that start switched off get their bodies and shapes now, kept
+    /// aside as a switched-off one's are, so switching them on in play builds nothing. The
+    /// package's counter is put back: they take their numbers when first taken up.
+    /// </summary>
+    private void BuildDormant()
+    {
+        _scannedComponents = Scene.ComponentCount;
+        _scannedFrame = GameTime.Frame;
+        ulong ids = JitterIds.Counter(null);
+        _scratchRigidbodies.Clear();
+        Scene.FindAll(_scratchRigidbodies);
+        foreach (var rb in _scratchRigidbodies)
+        {
+            if (rb.Registered || rb.Parked != null || rb.Body != null || !rb.BuildAhead) continue;
+            var j = _world.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            _contacts.Watch(j);
+            rb.Parked = new PhysicsBody(0, j, rb.Transform, rb, false, false) { Removed = true, Unborn = true };
+        }
+        _scratchRigidbodies.Clear();
+        _scratchColliders.Clear();
+        Scene.FindAll(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.Registered || c.Parked != null || c.Body != null || c.Shapes.Count > 0 || c is MeshCollider) continue;
+            var group = c.AttachedRigidbody;
+            if (group is { BuildAhead: false }) continue;
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            var owner = c.IsTrigger ? null : group;
+            if (owner != null)
+            {
+                // It joins its rigid body's body: only its shapes, placed in that body's frame.
+                var rt = owner.Transform;
+                var offset = rt.InverseTransformPointUnscaled(t.Position);
+                var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
+                ShapeFactory.Build(c, scale, offset, rotation, c.Shapes);
+                c.ParkedOffset = offset;
+                c.ParkedRotation = rotation;
+            }
+            else
+            {
+                ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, c.Shapes);
+                if (c.Shapes.Count == 0) continue;
+                var j = _world.CreateRigidBody();
+                j.MotionType = MotionType.Static;
+                c.Parked = new PhysicsBody(0, j, t, null, c.IsTrigger, false) { Removed = true, Unborn = true };
+            }
+            c.ShapesUnborn = c.Shapes.Count > 0;
+            c.ParkedScale = scale;
+            c.ParkedStamp = c.ShapeStamp;
+            c.ParkedOwner = owner;
+        }
+        _scratchColliders.Clear();
+        JitterIds.Counter(null) = ids;
+    }
+
     private static Rigidbody? FindRigidbody(Collider c)
     {
         var rb = c.AttachedRigidbody;
@@ -189,6 +251,11 @@ public sealed partial class PhysicsWorld : IDisposable
             body = parked;
             body.Revive(++_nextId);
             j = body.Jitter;
+            if (body.Unborn)
+            {
+                body.Unborn = false;
+                JitterIds.Renew(j);
+            }
             j.MotionType = MotionType.Dynamic;
         }
         else
@@ -224,6 +291,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 shapes.Clear();
                 ShapeFactory.Build(c, scale, offset, rotation, shapes);
             }
+            else if (c.ShapesUnborn) JitterIds.Renew(shapes);
+            c.ShapesUnborn = false;
             if (shapes.Count > 0)
             {
                 // Only a body with solid shapes meets anything; nothing is grown once it has room.
@@ -259,6 +328,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 body = kept;
                 body.Revive(++_nextId);
                 j = body.Jitter;
+                if (body.Unborn)
+                {
+                    body.Unborn = false;
+                    c.ShapesUnborn = false;
+                    JitterIds.Renew(j, shapes);
+                }
             }
             else
             {
@@ -275,6 +350,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AddBody(body);
         }
         c.ParkedStamp = c.ShapeStamp;
+        c.ShapesUnborn = false;
         body.Colliders.Add(c);
         body.ShapeVersion++;
         body.Group = rb ?? c.AttachedRigidbody;
