@@ -286,12 +286,20 @@ public sealed partial class PhysicsWorld : IDisposable
             var offset = rt.InverseTransformPointUnscaled(t.Position);
             var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
             var scale = t.LossyScale;
-            if (!KeptShapesFit(c, rb, scale, offset, rotation))
+            if (KeptShapesFit(c, rb, scale, offset, rotation))
+            {
+                if (c.ShapesUnborn) JitterIds.Renew(shapes);
+            }
+            else if (KeptShapesMatch(c, rb, scale, offset, rotation))
+            {
+                // What would be built is the same shape: only the numbers are a new one's.
+                JitterIds.Renew(shapes);
+            }
+            else
             {
                 shapes.Clear();
                 ShapeFactory.Build(c, scale, offset, rotation, shapes);
             }
-            else if (c.ShapesUnborn) JitterIds.Renew(shapes);
             c.ShapesUnborn = false;
             if (shapes.Count > 0)
             {
@@ -369,6 +377,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool KeptShapesFit(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
         c.Shapes.Count > 0 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
         && (owner is null || (c.ParkedOffset == offset && c.ParkedRotation == rotation));
+
+    /// <summary>Kept shapes placed a rounding away from where they would go now, both unwrapped.</summary>
+    private static bool KeptShapesMatch(Collider c, Rigidbody owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
+        c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
+        && ShapeFactory.Unplaced(c, scale, offset, rotation) && ShapeFactory.Unplaced(c, scale, c.ParkedOffset, c.ParkedRotation);
 
     private void Detach(Collider c, bool park)
     {
