@@ -26,6 +26,8 @@ internal static class JitterReserve
     /// build more than they ever grow.
     /// </summary>
     internal const int MovingContacts = 17, GroundContacts = 37;
+    /// <summary>Shapes one overlap query finds: near the track a small sphere meets a few dozen triangles.</summary>
+    internal const int QueryHits = 64;
     /// <summary>Bodies touching one body at once.</summary>
     internal const int Partners = 8;
 

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _contacts = new ContactEvents();
         _triggers = new TriggerPass(this, _world);
         InitQueries();
+        _queryHits.Capacity = JitterReserve.QueryHits;
     }
 
     public Scene Scene { get; }
