@@ -40,6 +40,8 @@ internal static class JitterReserve
         DispatchArbiters(w).Capacity = Math.Max(DispatchArbiters(w).Capacity, Arbiters);
         RetiredArbiters(w).Capacity = Math.Max(RetiredArbiters(w).Capacity, Arbiters);
         InactivateIslands(w).EnsureCapacity(Bodies);
+        // Every body removed in play hands its island back, kept ones included.
+        JitterWorlds.IslandPool(w).EnsureCapacity(2 * Bodies);
         HandleToIsland(w).EnsureCapacity(Bodies);
         CcdBodies(w).Capacity = Math.Max(CcdBodies(w).Capacity, Swept);
         CcdBodySet(w).EnsureCapacity(Swept);

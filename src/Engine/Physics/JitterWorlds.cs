@@ -174,5 +174,5 @@ internal static class JitterWorlds
     private static extern ref bool IslandNeedsUpdate(Island i);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(JWorld w);
+    internal static extern ref Stack<Island> IslandPool(JWorld w);
 }
