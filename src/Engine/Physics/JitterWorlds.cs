@@ -79,11 +79,23 @@ internal static class JitterWorlds
         pusher.MotionType = MotionType.Kinematic;
         pusher.Position = new JVector(-3, 0.5f, 0);
         pusher.Velocity = new JVector(3, 0, 0);
-        for (var i = 0; i < 8; i++)
+        // A still block beside the track, so shapes meet boxes as well as triangles.
+        var block = w.CreateRigidBody();
+        block.AddShape(new BoxShape(2f, 0.5f, 2f));
+        block.Position = new JVector(3, 0.25f, 0);
+        block.MotionType = MotionType.Static;
+        for (var i = 0; i < 12; i++)
         {
             var b = w.CreateRigidBody();
-            b.AddShape((i % 3) switch { 0 => new SphereShape(0.4f), 1 => new BoxShape(0.7f), _ => new CapsuleShape(0.3f, 0.5f) });
-            b.Position = new JVector(i % 3 * 0.5f, 0.6f + i * 0.9f, i % 4 * 0.3f);
+            RigidBodyShape shape = (i % 4) switch
+            {
+                0 => new SphereShape(0.4f),
+                1 => new BoxShape(0.7f),
+                2 => new CapsuleShape(0.3f, 0.5f),
+                _ => new TransformedShape(new CapsuleShape(0.3f, 0.5f), new JVector(0, 0.2f, 0), JMatrix.CreateRotationZ(1.2f)),
+            };
+            b.AddShape(shape);
+            b.Position = new JVector(i % 2 * 3f + i % 3 * 0.4f, 1.2f + i * 0.8f, i % 4 * 0.3f);
             if (i == 0)
             {
                 b.EnableCcd = true;
