@@ -18,10 +18,11 @@ public sealed partial class PhysicsWorld : IDisposable
     public const float TeleportDistance = 2f;
 
     private readonly JWorld _world;
-    private readonly List<PhysicsBody> _bodies = new();
+    // Sized up front: a body switched on in play must not grow them.
+    private readonly List<PhysicsBody> _bodies = new(JitterReserve.Bodies);
     // The same bodies by role, in the same order: most passes need only a few of them.
-    private readonly List<PhysicsBody> _triggerBodies = new();
-    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<PhysicsBody> _triggerBodies = new(JitterReserve.Swept);
+    private readonly List<PhysicsBody> _rigidBodies = new(JitterReserve.Swept);
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
@@ -218,6 +219,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 ShapeFactory.Build(c, scale, offset, rotation, c.Shapes);
                 c.ParkedOffset = offset;
                 c.ParkedRotation = rotation;
+                // The room its rigid body gets with its first solid shape.
+                if (c.Shapes.Count > 0 && owner.Parked is { Unborn: true } kept) JitterReserve.Apply(kept.Jitter, JitterReserve.MovingContacts);
             }
             else
             {
