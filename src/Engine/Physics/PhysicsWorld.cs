@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Rigidbody> _scratchRigidbodies = new();
     private int _scannedComponents = -1, _scannedFrame = -1;
+    private readonly int _buildFrame = GameTime.Frame;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly ContactEvents _contacts;
     private readonly TriggerPass _triggers;
@@ -153,8 +154,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void EnsureBodies()
     {
         if (IsDisposed) return;
-        // Once a frame at most: a level's build asks the world many questions as it goes.
-        if (Scene.ComponentCount != _scannedComponents && GameTime.Frame != _scannedFrame) BuildDormant();
+        // Once a frame while the level is built and first stepped, which ask the world many
+        // questions as they go; then whenever something was added, so what play makes switched
+        // off is ready in the frame it is made.
+        if (Scene.ComponentCount != _scannedComponents && (GameTime.Frame != _scannedFrame || GameTime.Frame > _buildFrame + 1)) BuildDormant();
         if (_pendingRigidbodies.Count > 0)
         {
             for (var i = 0; i < _pendingRigidbodies.Count; i++)

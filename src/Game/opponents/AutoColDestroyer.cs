@@ -17,6 +17,12 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
     public Rigidbody? rb;
     public string[] tagsBeDestroyed = Array.Empty<string>();
 
+    // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
+    private readonly LeaveRun _leave;
+    private readonly DelayedRemoval _removal = new();
+
+    public AutoColDestroyer() => _leave = new LeaveRun(this);
+
     public void Set(string[] theTags, int layer)
     {
         Owner.Layer = layer;
@@ -31,17 +37,35 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
         bc = MF.FitColliderToChildren(Owner, false);
         bc.IsTrigger = true;
         bc.Center -= new System.Numerics.Vector3(0, 0.1f, 0);
-        StartRoutine(Leave());
+        StartRoutine(_leave.Begin());
     }
 
-    private IEnumerator Leave()
+    // A frame for the placement, the watch, then the probe goes and its parts soon after.
+    private sealed class LeaveRun(AutoColDestroyer d) : KeptRoutine
     {
-        yield return null;
-        ProbeTags.Wake(Transform);
-        yield return new WaitFrames(WatchFrames - 1);
-        if (Owner.IsDestroyed) yield break;
-        if (bc != null) Owner.AddComponent(new DelayedRemoval(bc, rb));
-        Scene.Destroy(this);
+        private readonly WaitFrames _watch = new(WatchFrames - 1);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            switch (At)
+            {
+                case 0:
+                    At = 1;
+                    return true;
+                case 1:
+                    ProbeTags.Wake(d.Transform);
+                    At = 2;
+                    Yielded = _watch;
+                    return true;
+                default:
+                    if (d.Owner.IsDestroyed) return false;
+                    if (d.bc != null) d.Owner.AddComponent(d._removal.Of(d.bc, d.rb));
+                    d.Scene.Destroy(d);
+                    return false;
+            }
+        }
     }
 
     public void OnTriggerEnter(Collider other)
@@ -53,24 +77,40 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
 /// <summary>Removes probe parts a moment after the probe has gone, off the probe's own routines.</summary>
 internal sealed class DelayedRemoval : Component
 {
-    private readonly Component? _a, _b;
+    private Component? _a, _b;
+    private readonly RemovalRun _run;
 
-    public DelayedRemoval() { }
+    public DelayedRemoval() => _run = new RemovalRun(this);
 
-    public DelayedRemoval(Component? a, Component? b)
+    /// <summary>Names the parts before it is added; it is made ahead, with its probe.</summary>
+    public DelayedRemoval Of(Component? a, Component? b)
     {
         _a = a;
         _b = b;
+        return this;
     }
 
-    protected override void OnCreated() => StartRoutine(Run());
+    protected override void OnCreated() => StartRoutine(_run.Begin());
 
-    private IEnumerator Run()
+    private sealed class RemovalRun(DelayedRemoval r) : KeptRoutine
     {
-        yield return new WaitSeconds(AutoColDestroyer.LeaveDelay);
-        if (_a is { IsDestroyed: false }) Scene.Destroy(_a);
-        if (_b is { IsDestroyed: false }) Scene.Destroy(_b);
-        Scene.Destroy(this);
+        private readonly WaitSeconds _delay = new(AutoColDestroyer.LeaveDelay);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            if (At == 0)
+            {
+                At = 1;
+                Yielded = _delay;
+                return true;
+            }
+            if (r._a is { IsDestroyed: false }) r.Scene.Destroy(r._a);
+            if (r._b is { IsDestroyed: false }) r.Scene.Destroy(r._b);
+            r.Scene.Destroy(r);
+            return false;
+        }
     }
 }
 

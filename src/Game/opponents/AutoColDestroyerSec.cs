@@ -18,6 +18,11 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
     public bool rbIsKinematic, rbUseGravity;
     public bool hasOwnRb, hasOwnCol;
 
+    // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
+    private readonly LeaveRun _leave;
+
+    public AutoColDestroyerSec() => _leave = new LeaveRun(this);
+
     public void Set(string[] theTags, int layer)
     {
         Owner.Layer = layer;
@@ -43,15 +48,37 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
         bc.IsTrigger = true;
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        StartRoutine(Leave());
+        StartRoutine(_leave.Begin());
     }
 
-    private IEnumerator Leave()
+    // A frame for the placement, the watch, then the borrowed settings go back.
+    private sealed class LeaveRun(AutoColDestroyerSec d) : KeptRoutine
     {
-        yield return null;
-        ProbeTags.Wake(Transform);
-        yield return new WaitFrames(AutoColDestroyer.WatchFrames - 1);
-        if (Owner.IsDestroyed) yield break;
+        private readonly WaitFrames _watch = new(AutoColDestroyer.WatchFrames - 1);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            switch (At)
+            {
+                case 0:
+                    At = 1;
+                    return true;
+                case 1:
+                    ProbeTags.Wake(d.Transform);
+                    At = 2;
+                    Yielded = _watch;
+                    return true;
+                default:
+                    if (!d.Owner.IsDestroyed) d.GiveBack();
+                    return false;
+            }
+        }
+    }
+
+    private void GiveBack()
+    {
         Component? addedCol = null, addedRb = null;
         if (bc != null)
         {
@@ -74,7 +101,7 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
             }
             else addedRb = rb;
         }
-        if (addedCol != null || addedRb != null) Owner.AddComponent(new DelayedRemoval(addedCol, addedRb));
+        if (addedCol != null || addedRb != null) Owner.AddComponent(new DelayedRemoval().Of(addedCol, addedRb));
         Scene.Destroy(this);
     }
 
