@@ -18,10 +18,10 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
     public string[] tagsBeDestroyed = Array.Empty<string>();
 
     // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
-    private readonly LeaveRun _leave;
+    private readonly ProbeWatchRun _watch;
     private readonly DelayedRemoval _removal = new();
 
-    public AutoColDestroyer() => _leave = new LeaveRun(this);
+    public AutoColDestroyer() => _watch = new ProbeWatchRun(this, Leave);
 
     public void Set(string[] theTags, int layer)
     {
@@ -37,35 +37,14 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
         bc = MF.FitColliderToChildren(Owner, false);
         bc.IsTrigger = true;
         bc.Center -= new System.Numerics.Vector3(0, 0.1f, 0);
-        StartRoutine(_leave.Begin());
+        StartRoutine(_watch.Begin());
     }
 
-    // A frame for the placement, the watch, then the probe goes and its parts soon after.
-    private sealed class LeaveRun(AutoColDestroyer d) : KeptRoutine
+    // The probe goes, and its parts soon after.
+    private void Leave()
     {
-        private readonly WaitFrames _watch = new(WatchFrames - 1);
-
-        public IEnumerator Begin() => Restart();
-
-        protected override bool Step()
-        {
-            switch (At)
-            {
-                case 0:
-                    At = 1;
-                    return true;
-                case 1:
-                    ProbeTags.Wake(d.Transform);
-                    At = 2;
-                    Yielded = _watch;
-                    return true;
-                default:
-                    if (d.Owner.IsDestroyed) return false;
-                    if (d.bc != null) d.Owner.AddComponent(d._removal.Of(d.bc, d.rb));
-                    d.Scene.Destroy(d);
-                    return false;
-            }
-        }
+        if (bc != null) Owner.AddComponent(_removal.Of(bc, rb));
+        Scene.Destroy(this);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -110,6 +89,32 @@ internal sealed class DelayedRemoval : Component
             if (r._b is { IsDestroyed: false }) r.Scene.Destroy(r._b);
             r.Scene.Destroy(r);
             return false;
+        }
+    }
+}
+
+/// <summary>A probe's watch: a frame for the placement, a touch to wake it, the watch, then its end unless it was deleted.</summary>
+internal sealed class ProbeWatchRun(Component probe, Action end) : KeptRoutine
+{
+    private readonly WaitFrames _watch = new(AutoColDestroyer.WatchFrames - 1);
+
+    public IEnumerator Begin() => Restart();
+
+    protected override bool Step()
+    {
+        switch (At)
+        {
+            case 0:
+                At = 1;
+                return true;
+            case 1:
+                ProbeTags.Wake(probe.Transform);
+                At = 2;
+                Yielded = _watch;
+                return true;
+            default:
+                if (!probe.Owner.IsDestroyed) end();
+                return false;
         }
     }
 }

@@ -19,9 +19,9 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
     public bool hasOwnRb, hasOwnCol;
 
     // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
-    private readonly LeaveRun _leave;
+    private readonly ProbeWatchRun _watch;
 
-    public AutoColDestroyerSec() => _leave = new LeaveRun(this);
+    public AutoColDestroyerSec() => _watch = new ProbeWatchRun(this, GiveBack);
 
     public void Set(string[] theTags, int layer)
     {
@@ -48,35 +48,10 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
         bc.IsTrigger = true;
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        StartRoutine(_leave.Begin());
+        StartRoutine(_watch.Begin());
     }
 
-    // A frame for the placement, the watch, then the borrowed settings go back.
-    private sealed class LeaveRun(AutoColDestroyerSec d) : KeptRoutine
-    {
-        private readonly WaitFrames _watch = new(AutoColDestroyer.WatchFrames - 1);
-
-        public IEnumerator Begin() => Restart();
-
-        protected override bool Step()
-        {
-            switch (At)
-            {
-                case 0:
-                    At = 1;
-                    return true;
-                case 1:
-                    ProbeTags.Wake(d.Transform);
-                    At = 2;
-                    Yielded = _watch;
-                    return true;
-                default:
-                    if (!d.Owner.IsDestroyed) d.GiveBack();
-                    return false;
-            }
-        }
-    }
-
+    // The watch is over: the borrowed settings go back.
     private void GiveBack()
     {
         Component? addedCol = null, addedRb = null;
