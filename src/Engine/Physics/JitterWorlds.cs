@@ -23,6 +23,8 @@ internal static class JitterWorlds
     private const float FirstBroadphaseDt = 0.1f;
     // A new tree's pair table; one grown past it would walk its pairs in another order.
     private const int FreshPairSlots = 16384;
+    // Its shapes start touching, so a few steps meet every kind of contact; each costs start-up a little.
+    private const int WarmUpSteps = 10;
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
@@ -74,16 +76,13 @@ internal static class JitterWorlds
         var verts = new JVector[] { new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10) };
         ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, new[] { 0, 2, 1, 0, 3, 2 }, true)), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
-        var pusher = w.CreateRigidBody();
-        pusher.AddShape(new BoxShape(1f));
-        pusher.MotionType = MotionType.Kinematic;
-        pusher.Position = new JVector(-3, 0.5f, 0);
-        pusher.Velocity = new JVector(3, 0, 0);
         // A still block beside the track, so shapes meet boxes as well as triangles.
         var block = w.CreateRigidBody();
         block.AddShape(new BoxShape(2f, 0.5f, 2f));
         block.Position = new JVector(3, 0.25f, 0);
         block.MotionType = MotionType.Static;
+        // Every shape starts a little into the ground, the block or a neighbour: deep contacts,
+        // islands joining and parting, a swept ball and a pushed box all come in the first steps.
         for (var i = 0; i < 12; i++)
         {
             var b = w.CreateRigidBody();
@@ -95,15 +94,19 @@ internal static class JitterWorlds
                 _ => new TransformedShape(new CapsuleShape(0.3f, 0.5f), new JVector(0, 0.2f, 0), JMatrix.CreateRotationZ(1.2f)),
             };
             b.AddShape(shape);
-            b.Position = new JVector(i % 2 * 3f + i % 3 * 0.4f, 1.2f + i * 0.8f, i % 4 * 0.3f);
+            b.Position = new JVector(i % 2 * 3f + i % 3 * 0.5f, 0.75f + i / 4 * 0.55f, i % 4 * 0.25f);
             if (i == 0)
             {
                 b.EnableCcd = true;
                 b.Velocity = new JVector(0, -40, 0);
             }
         }
-        // Long enough for contacts to come and go and the pile to fall asleep.
-        for (var s = 0; s < 240; s++) w.Step(1f / 60f, false);
+        var pusher = w.CreateRigidBody();
+        pusher.AddShape(new BoxShape(1f));
+        pusher.MotionType = MotionType.Kinematic;
+        pusher.Position = new JVector(-0.6f, 0.5f, 0);
+        pusher.Velocity = new JVector(6, 0, 0);
+        for (var s = 0; s < WarmUpSteps; s++) w.Step(1f / 60f, false);
         bool asNew = Reset(w);
         JitterIds.Counter(null) = ids;
         return asNew;
