@@ -49,35 +49,35 @@ internal static class JitterReserve
         CcdContacts(w).Capacity = Math.Max(CcdContacts(w).Capacity, Arbiters);
         CcdPairs(w).EnsureCapacity(Arbiters);
         // Lists of the package's own private entry types: reached by name, sized once per world.
-        foreach (var (field, room) in WorkLists) Grow(field.GetValue(w), room);
+        foreach (var (field, capacity, room) in WorkLists)
+            if (field.GetValue(w) is { } list && (int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
         // The island search keeps its queues per thread, shared by every world the thread steps.
-        foreach (var field in IslandSearch) Grow(field.GetValue(null), Bodies);
+        foreach (var field in IslandSearch)
+            switch (field.GetValue(null))
+            {
+                case List<RigidBody> l: l.Capacity = Math.Max(l.Capacity, Bodies); break;
+                case Queue<RigidBody> q: q.EnsureCapacity(Bodies); break;
+            }
         // The arbiter table is split in shards, each grown on its own.
         var shards = ArbiterTable<ArbiterKey, Arbiter>.Shards(ArbitersField.GetValue(w)!);
         // Pairs do not spread evenly over the shards: each gets twice its share.
         foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / shards.Length + 1);
     }
 
-    private static void Grow(object? list, int room)
-    {
-        switch (list)
-        {
-            case null: return;
-            case List<RigidBody> l: l.Capacity = Math.Max(l.Capacity, room); return;
-            case Queue<RigidBody> q: q.EnsureCapacity(room); return;
-        }
-        var capacity = list.GetType().GetProperty(nameof(List<int>.Capacity))!;
-        if ((int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
-    }
-
-    private static readonly (FieldInfo, int)[] WorkLists =
+    private static readonly (FieldInfo, PropertyInfo, int)[] WorkLists =
     [
-        (WorldField("sortedContacts"), Arbiters),
-        (WorldField("sortedConstraints"), Arbiters),
-        (WorldField("sortedSmallConstraints"), Arbiters),
-        (WorldField("islandRanges"), Bodies),
-        (WorldField("ccdQueries"), Swept),
+        WorkList("sortedContacts", Arbiters),
+        WorkList("sortedConstraints", Arbiters),
+        WorkList("sortedSmallConstraints", Arbiters),
+        WorkList("islandRanges", Bodies),
+        WorkList("ccdQueries", Swept),
     ];
+
+    private static (FieldInfo, PropertyInfo, int) WorkList(string name, int room)
+    {
+        var field = WorldField(name);
+        return (field, field.FieldType.GetProperty(nameof(List<int>.Capacity))!, room);
+    }
 
     private static readonly FieldInfo[] IslandSearch = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper", true)!
         .GetFields(BindingFlags.NonPublic | BindingFlags.Static)

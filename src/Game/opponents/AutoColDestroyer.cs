@@ -8,7 +8,7 @@ namespace Gridiron.Game;
 /// with the given tags and deletes the whole object on such an overlap, then removes itself.
 /// The object must carry a box collider and a rigid body of its own.
 /// </summary>
-public sealed class AutoColDestroyer : Component, ITriggerListener
+public sealed class AutoColDestroyer : Component, ITriggerListener, IProbeEnd
 {
     public const int WatchFrames = 5;
     public const float LeaveDelay = 0.1f;
@@ -19,9 +19,9 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
 
     // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
     private readonly ProbeWatchRun _watch;
-    private readonly DelayedRemoval _removal = new();
+    private DelayedRemoval? _removal;
 
-    public AutoColDestroyer() => _watch = new ProbeWatchRun(this, Leave);
+    public AutoColDestroyer() => _watch = new ProbeWatchRun(this, this);
 
     public void Set(string[] theTags, int layer)
     {
@@ -37,13 +37,14 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
         bc = MF.FitColliderToChildren(Owner, false);
         bc.IsTrigger = true;
         bc.Center -= new System.Numerics.Vector3(0, 0.1f, 0);
+        _removal = new DelayedRemoval();
         StartRoutine(_watch.Begin());
     }
 
     // The probe goes, and its parts soon after.
-    private void Leave()
+    void IProbeEnd.End()
     {
-        if (bc != null) Owner.AddComponent(_removal.Of(bc, rb));
+        if (bc != null && _removal != null) Owner.AddComponent(_removal.Of(bc, rb));
         Scene.Destroy(this);
     }
 
@@ -93,8 +94,14 @@ internal sealed class DelayedRemoval : Component
     }
 }
 
+/// <summary>What a placement probe does when its watch is over.</summary>
+internal interface IProbeEnd
+{
+    void End();
+}
+
 /// <summary>A probe's watch: a frame for the placement, a touch to wake it, the watch, then its end unless it was deleted.</summary>
-internal sealed class ProbeWatchRun(Component probe, Action end) : KeptRoutine
+internal sealed class ProbeWatchRun(Component probe, IProbeEnd end) : KeptRoutine
 {
     private readonly WaitFrames _watch = new(AutoColDestroyer.WatchFrames - 1);
 
@@ -113,7 +120,7 @@ internal sealed class ProbeWatchRun(Component probe, Action end) : KeptRoutine
                 Yielded = _watch;
                 return true;
             default:
-                if (!probe.Owner.IsDestroyed) end();
+                if (!probe.Owner.IsDestroyed) end.End();
                 return false;
         }
     }

@@ -8,7 +8,7 @@ namespace Gridiron.Game;
 /// The placement probe for obstacle pieces: like <see cref="AutoColDestroyer"/>, but it borrows
 /// the piece's own collider and body for the watch and gives their settings back afterwards.
 /// </summary>
-public sealed class AutoColDestroyerSec : Component, ITriggerListener
+public sealed class AutoColDestroyerSec : Component, ITriggerListener, IProbeEnd
 {
     public BoxCollider? bc;
     public Rigidbody? rb;
@@ -21,7 +21,7 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
     // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
     private readonly ProbeWatchRun _watch;
 
-    public AutoColDestroyerSec() => _watch = new ProbeWatchRun(this, GiveBack);
+    public AutoColDestroyerSec() => _watch = new ProbeWatchRun(this, this);
 
     public void Set(string[] theTags, int layer)
     {
@@ -52,7 +52,7 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
     }
 
     // The watch is over: the borrowed settings go back.
-    private void GiveBack()
+    void IProbeEnd.End()
     {
         Component? addedCol = null, addedRb = null;
         if (bc != null)
