@@ -24,6 +24,8 @@ public abstract class Collider : Component
     internal Vector3 ParkedScale, ParkedOffset;
     internal Quaternion ParkedRotation;
     internal Rigidbody? ParkedOwner;
+    // Shapes built ahead while it was still switched off: they take new shapes' ids when first used.
+    internal bool ShapesUnborn;
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; ShapeChanged(); } }

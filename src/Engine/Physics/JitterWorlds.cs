@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Gridiron.Engine;
@@ -19,6 +23,8 @@ internal static class JitterWorlds
     private const float FirstBroadphaseDt = 0.1f;
     // A new tree's pair table; one grown past it would walk its pairs in another order.
     private const int FreshPairSlots = 16384;
+    // Its shapes start touching, so a few steps meet every kind of contact; each costs start-up a little.
+    private const int WarmUpSteps = 10;
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
@@ -29,7 +35,13 @@ internal static class JitterWorlds
     {
         JWorld? w;
         lock (Gate) { w = _spare; _spare = null; }
-        if (w == null) return new JWorld();
+        if (w == null)
+        {
+            w = new JWorld();
+            if (WarmUp(w)) return w;
+            w.Dispose();
+            return new JWorld();
+        }
         // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies
         // that follow get the same ids as they would in a new world.
         JWorld.RequestId();
@@ -45,6 +57,59 @@ internal static class JitterWorlds
             if (_spare == null) { _spare = w; return; }
         }
         w.Dispose();
+    }
+
+    /// <summary>
+    /// The first steps of the process's first world allocate: the package sets up its sorting and
+    /// work lists on the first contacts, islands and swept bodies it meets. A short throw-away pile
+    /// pays for that now instead of in play; the world is then emptied as new and the process-wide
+    /// ids are put back, so what follows is numbered as if the pile never was.
+    /// </summary>
+    internal static bool WarmUp(JWorld w)
+    {
+        ulong ids = JitterIds.Counter(null);
+        w.SubstepCount = 4;
+        w.SolverIterations = (6, 2);
+        w.SolveMode = SolveMode.Deterministic;
+        w.NarrowPhaseFilter = new RollingContactFilter(w.NarrowPhaseFilter);
+        var ground = w.CreateRigidBody();
+        var verts = new JVector[] { new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10) };
+        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, new[] { 0, 2, 1, 0, 3, 2 }, true)), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        // A still block beside the track, so shapes meet boxes as well as triangles.
+        var block = w.CreateRigidBody();
+        block.AddShape(new BoxShape(2f, 0.5f, 2f));
+        block.Position = new JVector(3, 0.25f, 0);
+        block.MotionType = MotionType.Static;
+        // Every shape starts a little into the ground, the block or a neighbour: deep contacts,
+        // islands joining and parting, a swept ball and a pushed box all come in the first steps.
+        for (var i = 0; i < 12; i++)
+        {
+            var b = w.CreateRigidBody();
+            RigidBodyShape shape = (i % 4) switch
+            {
+                0 => new SphereShape(0.4f),
+                1 => new BoxShape(0.7f),
+                2 => new CapsuleShape(0.3f, 0.5f),
+                _ => new TransformedShape(new CapsuleShape(0.3f, 0.5f), new JVector(0, 0.2f, 0), JMatrix.CreateRotationZ(1.2f)),
+            };
+            b.AddShape(shape);
+            b.Position = new JVector(i % 2 * 3f + i % 3 * 0.5f, 0.75f + i / 4 * 0.55f, i % 4 * 0.25f);
+            if (i == 0)
+            {
+                b.EnableCcd = true;
+                b.Velocity = new JVector(0, -40, 0);
+            }
+        }
+        var pusher = w.CreateRigidBody();
+        pusher.AddShape(new BoxShape(1f));
+        pusher.MotionType = MotionType.Kinematic;
+        pusher.Position = new JVector(-0.6f, 0.5f, 0);
+        pusher.Velocity = new JVector(6, 0, 0);
+        for (var s = 0; s < WarmUpSteps; s++) w.Step(1f / 60f, false);
+        bool asNew = Reset(w);
+        JitterIds.Counter(null) = ids;
+        return asNew;
     }
 
     internal static bool Reset(JWorld w)
@@ -124,5 +189,5 @@ internal static class JitterWorlds
     private static extern ref bool IslandNeedsUpdate(Island i);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(JWorld w);
+    internal static extern ref Stack<Island> IslandPool(JWorld w);
 }

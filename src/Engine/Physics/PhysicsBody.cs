@@ -37,6 +37,8 @@ internal sealed class PhysicsBody
     /// <summary>The rigid body this body's colliders belong to, if any: its own parts never meet.</summary>
     public Rigidbody? Group;
     public bool Removed;
+    /// <summary>Built ahead for a collider that starts switched off, never yet in play: it takes a new body's ids when first taken up.</summary>
+    public bool Unborn;
 
     /// <summary>Transform version last pushed to or pulled from the body: a change means someone moved it.</summary>
     public int SeenVersion;

@@ -18,14 +18,18 @@ public sealed partial class PhysicsWorld : IDisposable
     public const float TeleportDistance = 2f;
 
     private readonly JWorld _world;
-    private readonly List<PhysicsBody> _bodies = new();
+    // Sized up front: a body switched on in play must not grow them.
+    private readonly List<PhysicsBody> _bodies = new(JitterReserve.Bodies);
     // The same bodies by role, in the same order: most passes need only a few of them.
-    private readonly List<PhysicsBody> _triggerBodies = new();
-    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<PhysicsBody> _triggerBodies = new(JitterReserve.Swept);
+    private readonly List<PhysicsBody> _rigidBodies = new(JitterReserve.Swept);
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Rigidbody> _scratchRigidbodies = new();
+    private int _scannedComponents = -1, _scannedFrame = -1;
+    private readonly int _buildFrame = GameTime.Frame;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly ContactEvents _contacts;
     private readonly TriggerPass _triggers;
@@ -46,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _contacts = new ContactEvents();
         _triggers = new TriggerPass(this, _world);
         InitQueries();
+        _queryHits.Capacity = JitterReserve.QueryHits;
     }
 
     public Scene Scene { get; }
@@ -149,6 +154,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void EnsureBodies()
     {
         if (IsDisposed) return;
+        // Once a frame while the level is built and first stepped, which ask the world many
+        // questions as they go; then whenever something was added, so what play makes switched
+        // off is ready in the frame it is made.
+        if (Scene.ComponentCount != _scannedComponents && (GameTime.Frame != _scannedFrame || GameTime.Frame > _buildFrame + 1)) BuildDormant();
         if (_pendingRigidbodies.Count > 0)
         {
             for (var i = 0; i < _pendingRigidbodies.Count; i++)
@@ -173,6 +182,66 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingColliders.Clear();
     }
 
+    /// <summary>
+    /// Rigid bodies and colliders that start switched off get their bodies and shapes now, kept
+    /// aside as a switched-off one's are, so switching them on in play builds nothing. The
+    /// package's counter is put back: they take their numbers when first taken up.
+    /// </summary>
+    private void BuildDormant()
+    {
+        _scannedComponents = Scene.ComponentCount;
+        _scannedFrame = GameTime.Frame;
+        ulong ids = JitterIds.Counter(null);
+        _scratchRigidbodies.Clear();
+        Scene.FindAll(_scratchRigidbodies);
+        foreach (var rb in _scratchRigidbodies)
+        {
+            if (rb.Registered || rb.Parked != null || rb.Body != null || !rb.BuildAhead) continue;
+            var j = _world.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            _contacts.Watch(j);
+            rb.Parked = new PhysicsBody(0, j, rb.Transform, rb, false, false) { Removed = true, Unborn = true };
+        }
+        _scratchRigidbodies.Clear();
+        _scratchColliders.Clear();
+        Scene.FindAll(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.Registered || c.Parked != null || c.Body != null || c.Shapes.Count > 0 || c is MeshCollider) continue;
+            var group = c.AttachedRigidbody;
+            if (group is { BuildAhead: false }) continue;
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            var owner = c.IsTrigger ? null : group;
+            if (owner != null)
+            {
+                // It joins its rigid body's body: only its shapes, placed in that body's frame.
+                var rt = owner.Transform;
+                var offset = rt.InverseTransformPointUnscaled(t.Position);
+                var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
+                ShapeFactory.Build(c, scale, offset, rotation, c.Shapes);
+                c.ParkedOffset = offset;
+                c.ParkedRotation = rotation;
+                // The room its rigid body gets with its first solid shape.
+                if (c.Shapes.Count > 0 && owner.Parked is { Unborn: true } kept) JitterReserve.Apply(kept.Jitter, JitterReserve.MovingContacts);
+            }
+            else
+            {
+                ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, c.Shapes);
+                if (c.Shapes.Count == 0) continue;
+                var j = _world.CreateRigidBody();
+                j.MotionType = MotionType.Static;
+                c.Parked = new PhysicsBody(0, j, t, null, c.IsTrigger, false) { Removed = true, Unborn = true };
+            }
+            c.ShapesUnborn = c.Shapes.Count > 0;
+            c.ParkedScale = scale;
+            c.ParkedStamp = c.ShapeStamp;
+            c.ParkedOwner = owner;
+        }
+        _scratchColliders.Clear();
+        JitterIds.Counter(null) = ids;
+    }
+
     private static Rigidbody? FindRigidbody(Collider c)
     {
         var rb = c.AttachedRigidbody;
@@ -189,6 +258,11 @@ public sealed partial class PhysicsWorld : IDisposable
             body = parked;
             body.Revive(++_nextId);
             j = body.Jitter;
+            if (body.Unborn)
+            {
+                body.Unborn = false;
+                JitterIds.Renew(j);
+            }
             j.MotionType = MotionType.Dynamic;
         }
         else
@@ -219,11 +293,21 @@ public sealed partial class PhysicsWorld : IDisposable
             var offset = rt.InverseTransformPointUnscaled(t.Position);
             var rotation = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * t.Rotation);
             var scale = t.LossyScale;
-            if (!KeptShapesFit(c, rb, scale, offset, rotation))
+            if (KeptShapesFit(c, rb, scale, offset, rotation))
+            {
+                if (c.ShapesUnborn) JitterIds.Renew(shapes);
+            }
+            else if (KeptShapesMatch(c, rb, scale, offset, rotation))
+            {
+                // What would be built is the same shape: only the numbers are a new one's.
+                JitterIds.Renew(shapes);
+            }
+            else
             {
                 shapes.Clear();
                 ShapeFactory.Build(c, scale, offset, rotation, shapes);
             }
+            c.ShapesUnborn = false;
             if (shapes.Count > 0)
             {
                 // Only a body with solid shapes meets anything; nothing is grown once it has room.
@@ -259,6 +343,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 body = kept;
                 body.Revive(++_nextId);
                 j = body.Jitter;
+                if (body.Unborn)
+                {
+                    body.Unborn = false;
+                    c.ShapesUnborn = false;
+                    JitterIds.Renew(j, shapes);
+                }
             }
             else
             {
@@ -275,6 +365,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AddBody(body);
         }
         c.ParkedStamp = c.ShapeStamp;
+        c.ShapesUnborn = false;
         body.Colliders.Add(c);
         body.ShapeVersion++;
         body.Group = rb ?? c.AttachedRigidbody;
@@ -293,6 +384,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool KeptShapesFit(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
         c.Shapes.Count > 0 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
         && (owner is null || (c.ParkedOffset == offset && c.ParkedRotation == rotation));
+
+    /// <summary>Kept shapes placed a rounding away from where they would go now, both unwrapped.</summary>
+    private static bool KeptShapesMatch(Collider c, Rigidbody owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
+        c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
+        && ShapeFactory.Unplaced(c, scale, offset, rotation) && ShapeFactory.Unplaced(c, scale, c.ParkedOffset, c.ParkedRotation);
 
     private void Detach(Collider c, bool park)
     {

@@ -28,6 +28,13 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? Parked;
     private RigidBody? Live => Body?.Jitter;
 
+    /// <summary>
+    /// Switched off when the level is built, its body (and its colliders' shapes) is still built
+    /// then, so switching it on in play builds nothing. Off for spare parts that are many and
+    /// seldom used, where the room would cost every level more than it saves.
+    /// </summary>
+    public bool BuildAhead { get; set; } = true;
+
     public bool IsKinematic
     {
         get => _isKinematic;

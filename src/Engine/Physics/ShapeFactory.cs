@@ -34,6 +34,21 @@ internal static class ShapeFactory
         }
     }
 
+    /// <summary>
+    /// Whether the collider's shape, placed so in its body, goes in as it is, unwrapped: then
+    /// placements that differ by rounding alone build the same shape.
+    /// </summary>
+    public static bool Unplaced(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (c is MeshCollider) return false;
+        var center = offset + Vector3.Transform(c.Center * scale, rotation);
+        if (c is CapsuleCollider { Direction: 0 or 2 }) return false;
+        return !Moves(center) && !Turns(rotation);
+    }
+
+    private static bool Moves(Vector3 offset) => offset.LengthSquared() > 1e-12f;
+    private static bool Turns(Quaternion rotation) => MathF.Abs(rotation.W) < 1f - 1e-6f;
+
     private static void BuildCapsule(CapsuleCollider cap, Vector3 s, Vector3 center, Quaternion rotation, List<RigidBodyShape> results)
     {
         int axis = Math.Clamp(cap.Direction, 0, 2);
@@ -67,9 +82,7 @@ internal static class ShapeFactory
 
     private static void Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, List<RigidBodyShape> results)
     {
-        bool moved = offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(rotation.W) < 1f - 1e-6f;
-        if (!moved && !turned) { results.Add(shape); return; }
+        if (!Moves(offset) && !Turns(rotation)) { results.Add(shape); return; }
         results.Add(new TransformedShape(shape, JitterMath.ToJ(offset), JitterMath.ToMatrix(rotation)));
     }
 

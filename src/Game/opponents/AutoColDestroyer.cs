@@ -8,7 +8,7 @@ namespace Gridiron.Game;
 /// with the given tags and deletes the whole object on such an overlap, then removes itself.
 /// The object must carry a box collider and a rigid body of its own.
 /// </summary>
-public sealed class AutoColDestroyer : Component, ITriggerListener
+public sealed class AutoColDestroyer : Component, ITriggerListener, IProbeEnd
 {
     public const int WatchFrames = 5;
     public const float LeaveDelay = 0.1f;
@@ -16,6 +16,12 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
     public BoxCollider? bc;
     public Rigidbody? rb;
     public string[] tagsBeDestroyed = Array.Empty<string>();
+
+    // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
+    private readonly ProbeWatchRun _watch;
+    private DelayedRemoval? _removal;
+
+    public AutoColDestroyer() => _watch = new ProbeWatchRun(this, this);
 
     public void Set(string[] theTags, int layer)
     {
@@ -31,16 +37,14 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
         bc = MF.FitColliderToChildren(Owner, false);
         bc.IsTrigger = true;
         bc.Center -= new System.Numerics.Vector3(0, 0.1f, 0);
-        StartRoutine(Leave());
+        _removal = new DelayedRemoval();
+        StartRoutine(_watch.Begin());
     }
 
-    private IEnumerator Leave()
+    // The probe goes, and its parts soon after.
+    void IProbeEnd.End()
     {
-        yield return null;
-        ProbeTags.Wake(Transform);
-        yield return new WaitFrames(WatchFrames - 1);
-        if (Owner.IsDestroyed) yield break;
-        if (bc != null) Owner.AddComponent(new DelayedRemoval(bc, rb));
+        if (bc != null && _removal != null) Owner.AddComponent(_removal.Of(bc, rb));
         Scene.Destroy(this);
     }
 
@@ -53,24 +57,72 @@ public sealed class AutoColDestroyer : Component, ITriggerListener
 /// <summary>Removes probe parts a moment after the probe has gone, off the probe's own routines.</summary>
 internal sealed class DelayedRemoval : Component
 {
-    private readonly Component? _a, _b;
+    private Component? _a, _b;
+    private readonly RemovalRun _run;
 
-    public DelayedRemoval() { }
+    public DelayedRemoval() => _run = new RemovalRun(this);
 
-    public DelayedRemoval(Component? a, Component? b)
+    /// <summary>Names the parts before it is added; it is made ahead, with its probe.</summary>
+    public DelayedRemoval Of(Component? a, Component? b)
     {
         _a = a;
         _b = b;
+        return this;
     }
 
-    protected override void OnCreated() => StartRoutine(Run());
+    protected override void OnCreated() => StartRoutine(_run.Begin());
 
-    private IEnumerator Run()
+    private sealed class RemovalRun(DelayedRemoval r) : KeptRoutine
     {
-        yield return new WaitSeconds(AutoColDestroyer.LeaveDelay);
-        if (_a is { IsDestroyed: false }) Scene.Destroy(_a);
-        if (_b is { IsDestroyed: false }) Scene.Destroy(_b);
-        Scene.Destroy(this);
+        private readonly WaitSeconds _delay = new(AutoColDestroyer.LeaveDelay);
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
+        {
+            if (At == 0)
+            {
+                At = 1;
+                Yielded = _delay;
+                return true;
+            }
+            if (r._a is { IsDestroyed: false }) r.Scene.Destroy(r._a);
+            if (r._b is { IsDestroyed: false }) r.Scene.Destroy(r._b);
+            r.Scene.Destroy(r);
+            return false;
+        }
+    }
+}
+
+/// <summary>What a placement probe does when its watch is over.</summary>
+internal interface IProbeEnd
+{
+    void End();
+}
+
+/// <summary>A probe's watch: a frame for the placement, a touch to wake it, the watch, then its end unless it was deleted.</summary>
+internal sealed class ProbeWatchRun(Component probe, IProbeEnd end) : KeptRoutine
+{
+    private readonly WaitFrames _watch = new(AutoColDestroyer.WatchFrames - 1);
+
+    public IEnumerator Begin() => Restart();
+
+    protected override bool Step()
+    {
+        switch (At)
+        {
+            case 0:
+                At = 1;
+                return true;
+            case 1:
+                ProbeTags.Wake(probe.Transform);
+                At = 2;
+                Yielded = _watch;
+                return true;
+            default:
+                if (!probe.Owner.IsDestroyed) end.End();
+                return false;
+        }
     }
 }
 

@@ -8,7 +8,7 @@ namespace Gridiron.Game;
 /// The placement probe for obstacle pieces: like <see cref="AutoColDestroyer"/>, but it borrows
 /// the piece's own collider and body for the watch and gives their settings back afterwards.
 /// </summary>
-public sealed class AutoColDestroyerSec : Component, ITriggerListener
+public sealed class AutoColDestroyerSec : Component, ITriggerListener, IProbeEnd
 {
     public BoxCollider? bc;
     public Rigidbody? rb;
@@ -17,6 +17,11 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
     public bool tempIsTrigger;
     public bool rbIsKinematic, rbUseGravity;
     public bool hasOwnRb, hasOwnCol;
+
+    // Made with the probe, in a frame that builds anyway: the frames it watches allocate nothing.
+    private readonly ProbeWatchRun _watch;
+
+    public AutoColDestroyerSec() => _watch = new ProbeWatchRun(this, this);
 
     public void Set(string[] theTags, int layer)
     {
@@ -43,15 +48,12 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
         bc.IsTrigger = true;
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        StartRoutine(Leave());
+        StartRoutine(_watch.Begin());
     }
 
-    private IEnumerator Leave()
+    // The watch is over: the borrowed settings go back.
+    void IProbeEnd.End()
     {
-        yield return null;
-        ProbeTags.Wake(Transform);
-        yield return new WaitFrames(AutoColDestroyer.WatchFrames - 1);
-        if (Owner.IsDestroyed) yield break;
         Component? addedCol = null, addedRb = null;
         if (bc != null)
         {
@@ -74,7 +76,7 @@ public sealed class AutoColDestroyerSec : Component, ITriggerListener
             }
             else addedRb = rb;
         }
-        if (addedCol != null || addedRb != null) Owner.AddComponent(new DelayedRemoval(addedCol, addedRb));
+        if (addedCol != null || addedRb != null) Owner.AddComponent(new DelayedRemoval().Of(addedCol, addedRb));
         Scene.Destroy(this);
     }
 

@@ -15,6 +15,14 @@ public sealed class SmallObsScript : Component, ITriggerListener
     public MeshRenderer? meshRenderer;
     private readonly List<Rigidbody> _planks = new();
 
+    // Every fence has its planks and few are ever smashed: they are built when they fly.
+    protected override void OnCreated()
+    {
+        Owner.GetComponentsInChildren(_planks, includeInactive: true);
+        foreach (var plank in _planks) plank.BuildAhead = false;
+        _planks.Clear();
+    }
+
     protected override void OnFirstFrame()
     {
         mycol = GetComponent<Collider>();

@@ -23,7 +23,8 @@ public sealed class BallDetector : Component, IFrameUpdate, ITriggerListener
     public PlayerScript? locked; // kept: unread, see docs/architecture.md
 
     private readonly List<int> _picks = new(3);
-    private readonly List<EnemyScript> _enemies = new();
+    // Room for a level's defenders: the first throw of a level would grow it mid-play.
+    private readonly List<EnemyScript> _enemies = new(64);
     private readonly Action _gameOver;
     private readonly WaitFrames _coolDown = new(5);
 

@@ -21,6 +21,9 @@ public static class LossMoment
     private sealed class State { public bool Showing; public Action? Then; }
     private static readonly SceneState<State> Moment = new();
 
+    /// <summary>Makes the scene's state with the level, not at the first loss in play.</summary>
+    public static void Prepare() => _ = Moment.Value;
+
     /// <summary>Stops play and shows the ball's end, then runs <paramref name="then"/>; false (and nothing done) when there is nothing to show it with.</summary>
     public static bool Begin(Action then)
     {

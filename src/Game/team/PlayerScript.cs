@@ -52,6 +52,16 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
     private readonly ParentTurnRun _parentTurn;
     private readonly FlipRun _flip;
     private readonly WaitAndDisableRun _waitAndDisable;
+    // Made with him: a clean catch in play only attaches it.
+    private FrontDetector? _frontDetector = new();
+
+    /// <summary>The detector for this catch: the one made with him, or a new one once that is used.</summary>
+    internal FrontDetector TakeFrontDetector()
+    {
+        var d = _frontDetector ?? new FrontDetector();
+        _frontDetector = null;
+        return d;
+    }
 
     public PlayerScript()
     {

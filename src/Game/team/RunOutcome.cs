@@ -12,6 +12,13 @@ public static class RunOutcome
 
     private static readonly Action Lost = AfterLossMoment;
 
+    /// <summary>Sets up with the level what the first loss would otherwise make in play.</summary>
+    public static void Prepare()
+    {
+        _ = Lost;
+        LossMoment.Prepare();
+    }
+
     /// <summary>The run is lost: its end is shown for a moment, then the revive prompt or the fail screen.</summary>
     public static void Lose()
     {

@@ -11,5 +11,6 @@ public static class TeamScene
         _ = GameLayers.RagdollLayer;
         BallArt.Ball.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         s.CreateObject("Bonus").AddComponent<BonusScript>();
+        RunOutcome.Prepare();
     }
 }

@@ -21,7 +21,7 @@ public sealed class FrontDetector : Component
     private static readonly Quaternion Upright = MathX.Euler(0, 180, 0);
 
     /// <summary>Gives a normal catcher his detector for this catch.</summary>
-    public static void Attach(PlayerScript catcher) => catcher.rangeDet?.AddComponent<FrontDetector>();
+    public static void Attach(PlayerScript catcher) => catcher.rangeDet?.AddComponent(catcher.TakeFrontDetector());
 
     protected override void OnFirstFrame()
     {

@@ -107,7 +107,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
         Platform.Publisher.GameFinished(Num(GCM.cl), true, 0f);
         GCM.Playing = false;
         GCM.Over = true;
-        GCM.inst?.Wait(ChangeCompletePhase, CoinAward.CompleteDelayFrames);
+        GCM.inst?.Wait(_changeCompletePhase, CoinAward.CompleteDelayFrames);
         if (multiplierButton != null) multiplierButton.LocalScale = Vector3.Zero;
         if (nextButtons != null) nextButtons.LocalScale = Vector3.Zero;
     }
@@ -180,7 +180,14 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     // Kept: a praise word follows most catches.
     private readonly PlayWordRun _playWord;
 
-    public CanvasScript() => _playWord = new PlayWordRun(this);
+    // Kept: the win comes in play.
+    private readonly Action _changeCompletePhase;
+
+    public CanvasScript()
+    {
+        _playWord = new PlayWordRun(this);
+        _changeCompletePhase = ChangeCompletePhase;
+    }
 
     private sealed class PlayWordRun(CanvasScript c) : KeptRoutine<PlayWordRun>
     {
