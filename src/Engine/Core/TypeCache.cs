@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Gridiron.Engine;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Gridiron.Engine;
 /// left alone it goes with each load's young collection and every level builds it again.
 /// A constructor of the type refers to that cache, so keeping one keeps the cache.
 /// </summary>
-internal static class TypeCache<T>
+internal static class TypeCache<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>
 {
     private static readonly object? Kept = typeof(T).GetConstructor(Type.EmptyTypes);
 

@@ -48,44 +48,11 @@ internal static class JitterReserve
         CcdShapes(w).Capacity = Math.Max(CcdShapes(w).Capacity, Swept);
         CcdContacts(w).Capacity = Math.Max(CcdContacts(w).Capacity, Arbiters);
         CcdPairs(w).EnsureCapacity(Arbiters);
-        // Lists of the package's own private entry types: reached by name, sized once per world.
-        foreach (var (field, capacity, room) in WorkLists)
-            if (field.GetValue(w) is { } list && (int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
-        // The island search keeps its queues per thread, shared by every world the thread steps.
-        foreach (var field in IslandSearch)
-            switch (field.GetValue(null))
-            {
-                case List<RigidBody> l: l.Capacity = Math.Max(l.Capacity, Bodies); break;
-                case Queue<RigidBody> q: q.EnsureCapacity(Bodies); break;
-            }
         // The arbiter table is split in shards, each grown on its own.
         var shards = ArbiterTable<ArbiterKey, Arbiter>.Shards(ArbitersField.GetValue(w)!);
         // Pairs do not spread evenly over the shards: each gets twice its share.
         foreach (var shard in shards) shard.EnsureCapacity(2 * Arbiters / shards.Length + 1);
     }
-
-    private static readonly (FieldInfo, PropertyInfo, int)[] WorkLists =
-    [
-        WorkList("sortedContacts", Arbiters),
-        WorkList("sortedConstraints", Arbiters),
-        WorkList("sortedSmallConstraints", Arbiters),
-        WorkList("islandRanges", Bodies),
-        WorkList("ccdQueries", Swept),
-    ];
-
-    private static (FieldInfo, PropertyInfo, int) WorkList(string name, int room)
-    {
-        var field = WorldField(name);
-        return (field, field.FieldType.GetProperty(nameof(List<int>.Capacity))!, room);
-    }
-
-    private static readonly FieldInfo[] IslandSearch = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper", true)!
-        .GetFields(BindingFlags.NonPublic | BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(List<RigidBody>) || f.FieldType == typeof(Queue<RigidBody>))
-        .ToArray();
-
-    private static FieldInfo WorldField(string name) =>
-        typeof(JWorld).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance) ?? throw new MissingFieldException(typeof(JWorld).FullName, name);
 
     /// <summary>Empties what an emptied world may still hold of its last bodies, keeping the room.</summary>
     public static void Clear(JWorld w)
