@@ -252,7 +252,8 @@ internal sealed class TriggerPass
         if (_currentKeys.Contains(key)) return;
         JQuaternion qa = tb.Jitter.Orientation, qb = ob.Jitter.Orientation;
         JVector pa = tb.Jitter.Position, pb = ob.Jitter.Position;
-        if (!NarrowPhase.Overlap(ts, os, qa, qb, pa, pb)) return;
+        var verdict = DeepOverlap.Decide(ts, os, qa, qb, pa, pb);
+        if (verdict == Verdict.Apart || (verdict == Verdict.Unsure && !NarrowPhase.Overlap(ts, os, qa, qb, pa, pb))) return;
         _currentKeys.Add(key);
         _current.Add(new Pair(trigger, other, tb, ob, key));
     }
