@@ -179,7 +179,8 @@ internal sealed class TriggerPass
                     if (node < 0 || node >= nodes.Length) continue;
                     if (_movedShapeCount == _movedShapes.Length) { _probeAll = true; return; }
                     ref var e = ref _movedShapes[_movedShapeCount++];
-                    e.Box = nodes[node].ExpandedBox;
+                    // A trigger's leaf has room round it: its own bounds say where it is.
+                    e.Box = mb.IsTrigger ? new TreeBox(shapes[k].WorldBoundingBox) : nodes[node].ExpandedBox;
                     e.Shape = shapes[k];
                     e.Collider = colliders[c];
                     e.Body = mb;
