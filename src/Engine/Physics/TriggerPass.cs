@@ -80,7 +80,7 @@ internal sealed class TriggerPass
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.IsTrigger) PhysicsWorld.SyncTrigger(b);
+            if (b.IsTrigger && b.Transform.Version != b.SeenVersion) PhysicsWorld.SyncTrigger(b);
             b.Moved = b.TakeMoved(stepped);
             if (b.Moved && b.Colliders.Count > 0) _moved.Add(b);
         }
@@ -105,7 +105,10 @@ internal sealed class TriggerPass
         {
             var b = triggers[i];
             if (b.Moved || _probeAll) { if (b.Colliders.Count > 0) Probe(b); }
-            else if (_movedShapeCount > 0) ProbeMoved(b, movedBounds);
+            else if (_movedShapeCount == 0) continue;
+            // Most still triggers stand clear of all that moved: settled here, without a call.
+            else if (b.ProbedShape is not null && movedBounds.Disjoint(b.ProbedBox)) continue;
+            else ProbeMoved(b, movedBounds);
         }
 
         // Carried pairs are in both frames: only the others can be enters or exits.
