@@ -150,16 +150,52 @@ internal sealed class TriggerPass
             _hits.Clear();
             var box = ts.WorldBoundingBox;
             tb.ProbedBox = box;
-            tree.Query(_hits, box);
-            for (var h = 0; h < _hits.Count; h++)
+            if (!Walk(tree, tb, trigger, ts, box))
             {
-                if (_hits[h] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
-                if (ClearlyApart(box, os.WorldBoundingBox)) continue;
-                Test(tb, trigger, ts, os, OwnerOf(os));
+                tree.Query(_hits, box);
+                for (var h = 0; h < _hits.Count; h++) Hit(tb, trigger, ts, _hits[h], box);
             }
         }
         _hits.Clear();
+    }
+
+    private const int WalkDepth = 128;
+
+    /// <summary>
+    /// The tree's own query, walked here so each leaf it finds is tested on the spot, without a
+    /// list or a shared stack between; false if the tree is too deep for the walk's stack.
+    /// </summary>
+    private bool Walk(DynamicTree tree, PhysicsBody tb, Collider trigger, RigidBodyShape ts, in JBoundingBox box)
+    {
+        int root = tree.Root;
+        if (root < 0) return true;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(box);
+        Span<int> stack = stackalloc int[WalkDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy!;
+                if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) Hit(tb, trigger, ts, proxy, box);
+                continue;
+            }
+            if (top > WalkDepth - 2) return false;
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
+        }
+        return true;
+    }
+
+    private void Hit(PhysicsBody tb, Collider trigger, RigidBodyShape ts, IDynamicTreeProxy hit, in JBoundingBox box)
+    {
+        if (hit is not RigidBodyShape os || ReferenceEquals(os, ts)) return;
+        // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
+        if (ClearlyApart(box, os.WorldBoundingBox)) return;
+        Test(tb, trigger, ts, os, OwnerOf(os));
     }
 
     /// <summary>The tree's boxes of the moved bodies' shapes, and the box round them all.</summary>
