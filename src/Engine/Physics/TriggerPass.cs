@@ -61,7 +61,15 @@ internal sealed class TriggerPass
     {
         _owner = owner;
         _world = world;
+        // The solver turns every trigger pair away, so the tree need not keep them as candidates at
+        // all: fewer pairs for each step to walk. Set on an empty tree, or it rebuilds its pairs.
+        if (world.DynamicTree.Proxies.Count == 0) world.DynamicTree.Filter = KeepsPair;
     }
+
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && !OfTrigger(a) && !OfTrigger(b);
+
+    private static bool OfTrigger(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsTrigger: true } };
 
     public int PairCount => _current.Count;
 
