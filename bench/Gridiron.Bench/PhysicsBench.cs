@@ -30,8 +30,10 @@ public static class PhysicsBench
                 allOurs.AddRange(ours);
                 allTheirs.AddRange(theirs);
                 double r = Median(ours) / Median(theirs);
+                // The medians of the two need not fall on the same frame: what our layer adds to a frame is shown as well.
+                double own = Median(ours.Zip(theirs, (a, b) => a - b).ToList()) * 1000;
                 Console.WriteLine($"level {level,2}: {ours.Count} play frames; our step median {Median(ours):0.000} ms p99 {P99(ours):0.000} ms, " +
-                                  $"its World.Step median {Median(theirs):0.000} ms p99 {P99(theirs):0.000} ms; ratio {r:0.00}");
+                                  $"its World.Step median {Median(theirs):0.000} ms p99 {P99(theirs):0.000} ms; ratio {r:0.00}; our own part median {own:0.00} us");
                 ok &= r <= RatioTarget;
             }
             double all = Median(allOurs) / Median(allTheirs);

@@ -592,13 +592,16 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Kind = BodyKind.Kinematic;
             b.Jitter.MotionType = MotionType.Kinematic;
         }
-        // Each pose write makes the physics package refit the body's bounds: one write does both
-        // (the rotation goes in first, raw), and one that changes nothing is skipped.
+        // Each pose write through the package refits the body's place in its tree: one write does
+        // both (the rotation goes in first, raw), one that changes nothing is skipped, and where
+        // it can the trigger's leaf is kept with room to move in instead.
         var j = b.Jitter;
         var pos = JitterMath.ToJ(b.Transform.Position);
         var rot = JitterMath.ToJ(b.Transform.Rotation);
         bool moves = pos != j.Position, turns = rot != j.Orientation;
-        if (moves)
+        if (!moves && !turns) { }
+        else if (TriggerLeaves.TryPlace(j, pos, rot)) { }
+        else if (moves)
         {
             if (turns) j.Data.Orientation = rot;
             j.Position = pos;

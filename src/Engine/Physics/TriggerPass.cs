@@ -61,7 +61,15 @@ internal sealed class TriggerPass
     {
         _owner = owner;
         _world = world;
+        // The solver turns every trigger pair away, so the tree need not keep them as candidates at
+        // all: fewer pairs for each step to walk. Set on an empty tree, or it rebuilds its pairs.
+        if (world.DynamicTree.Proxies.Count == 0) world.DynamicTree.Filter = KeepsPair;
     }
+
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && !OfTrigger(a) && !OfTrigger(b);
+
+    private static bool OfTrigger(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsTrigger: true } };
 
     public int PairCount => _current.Count;
 
@@ -80,7 +88,7 @@ internal sealed class TriggerPass
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.IsTrigger) PhysicsWorld.SyncTrigger(b);
+            if (b.IsTrigger && b.Transform.Version != b.SeenVersion) PhysicsWorld.SyncTrigger(b);
             b.Moved = b.TakeMoved(stepped);
             if (b.Moved && b.Colliders.Count > 0) _moved.Add(b);
         }
@@ -105,7 +113,10 @@ internal sealed class TriggerPass
         {
             var b = triggers[i];
             if (b.Moved || _probeAll) { if (b.Colliders.Count > 0) Probe(b); }
-            else if (_movedShapeCount > 0) ProbeMoved(b, movedBounds);
+            else if (_movedShapeCount == 0) continue;
+            // Most still triggers stand clear of all that moved: settled here, without a call.
+            else if (b.ProbedShape is not null && movedBounds.Disjoint(b.ProbedBox)) continue;
+            else ProbeMoved(b, movedBounds);
         }
 
         // Carried pairs are in both frames: only the others can be enters or exits.
@@ -147,16 +158,52 @@ internal sealed class TriggerPass
             _hits.Clear();
             var box = ts.WorldBoundingBox;
             tb.ProbedBox = box;
-            tree.Query(_hits, box);
-            for (var h = 0; h < _hits.Count; h++)
+            if (!Walk(tree, tb, trigger, ts, box))
             {
-                if (_hits[h] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
-                if (ClearlyApart(box, os.WorldBoundingBox)) continue;
-                Test(tb, trigger, ts, os, OwnerOf(os));
+                tree.Query(_hits, box);
+                for (var h = 0; h < _hits.Count; h++) Hit(tb, trigger, ts, _hits[h], box);
             }
         }
         _hits.Clear();
+    }
+
+    private const int WalkDepth = 128;
+
+    /// <summary>
+    /// The tree's own query, walked here so each leaf it finds is tested on the spot, without a
+    /// list or a shared stack between; false if the tree is too deep for the walk's stack.
+    /// </summary>
+    private bool Walk(DynamicTree tree, PhysicsBody tb, Collider trigger, RigidBodyShape ts, in JBoundingBox box)
+    {
+        int root = tree.Root;
+        if (root < 0) return true;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(box);
+        Span<int> stack = stackalloc int[WalkDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy!;
+                if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) Hit(tb, trigger, ts, proxy, box);
+                continue;
+            }
+            if (top > WalkDepth - 2) return false;
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
+        }
+        return true;
+    }
+
+    private void Hit(PhysicsBody tb, Collider trigger, RigidBodyShape ts, IDynamicTreeProxy hit, in JBoundingBox box)
+    {
+        if (hit is not RigidBodyShape os || ReferenceEquals(os, ts)) return;
+        // The tree's boxes are enlarged: many hits stand clear, and that is cheaper to see first.
+        if (ClearlyApart(box, os.WorldBoundingBox)) return;
+        Test(tb, trigger, ts, os, OwnerOf(os));
     }
 
     /// <summary>The tree's boxes of the moved bodies' shapes, and the box round them all.</summary>
@@ -179,7 +226,8 @@ internal sealed class TriggerPass
                     if (node < 0 || node >= nodes.Length) continue;
                     if (_movedShapeCount == _movedShapes.Length) { _probeAll = true; return; }
                     ref var e = ref _movedShapes[_movedShapeCount++];
-                    e.Box = nodes[node].ExpandedBox;
+                    // A trigger's leaf has room round it: its own bounds say where it is.
+                    e.Box = mb.IsTrigger ? new TreeBox(shapes[k].WorldBoundingBox) : nodes[node].ExpandedBox;
                     e.Shape = shapes[k];
                     e.Collider = colliders[c];
                     e.Body = mb;
@@ -252,7 +300,8 @@ internal sealed class TriggerPass
         if (_currentKeys.Contains(key)) return;
         JQuaternion qa = tb.Jitter.Orientation, qb = ob.Jitter.Orientation;
         JVector pa = tb.Jitter.Position, pb = ob.Jitter.Position;
-        if (!NarrowPhase.Overlap(ts, os, qa, qb, pa, pb)) return;
+        var verdict = DeepOverlap.Decide(ts, os, qa, qb, pa, pb);
+        if (verdict == Verdict.Apart || (verdict == Verdict.Unsure && !NarrowPhase.Overlap(ts, os, qa, qb, pa, pb))) return;
         _currentKeys.Add(key);
         _current.Add(new Pair(trigger, other, tb, ob, key));
     }
