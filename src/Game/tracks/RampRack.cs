@@ -35,6 +35,9 @@ public sealed class RampRack
         }
     }
 
+    /// <summary>Room under parent for the ramps still held, once the level's own pieces are in, so placing them grows nothing.</summary>
+    public void MakeRoom(Transform? parent) => parent?.ReserveChildren(parent.ChildCount + Ready);
+
     /// <summary>A ramp of template at the pose under parent, switched on, and the probe to set watching once it is tipped.</summary>
     public SceneObject Place(Template template, Vector3 position, Quaternion rotation, Transform? parent, out RampProbe probe)
     {

@@ -121,6 +121,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
     {
         yield return new WaitFrames(6);
         GCM.inst?.BuildNavMesh();
+        ramps.MakeRoom(LevelScript.inst?.Transform);
         yield return null;
         if (GCM.inst is { } gm) DefenderGround.RemoveOnRails(gm.enemies, this);
     }
