@@ -12,9 +12,30 @@ public static class Rng
 
     public static int CurrentSeed { get; private set; }
 
+    /// <summary>Numbers drawn since the last seed.</summary>
+    public static long Draws { get; private set; }
+
+    /// <summary>Where the sequence stands, to go back to it after drawing ahead.</summary>
+    public readonly record struct Mark(uint S0, uint S1, uint S2, uint S3, long Draws);
+
+    public static Mark Save() => new(_s0, _s1, _s2, _s3, Draws);
+
+    public static void Restore(Mark m)
+    {
+        (_s0, _s1, _s2, _s3) = (m.S0, m.S1, m.S2, m.S3);
+        Draws = m.Draws;
+    }
+
+    /// <summary>Draws and drops count numbers: what was built ahead makes its draws when it is taken up.</summary>
+    public static void Skip(long count)
+    {
+        for (long i = 0; i < count; i++) NextUInt();
+    }
+
     public static void Seed(int seed)
     {
         CurrentSeed = seed;
+        Draws = 0;
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         _s0 = (uint)SplitMix(ref z); _s1 = (uint)SplitMix(ref z);
         _s2 = (uint)SplitMix(ref z); _s3 = (uint)SplitMix(ref z);
@@ -31,6 +52,7 @@ public static class Rng
 
     public static uint NextUInt()
     {
+        Draws++;
         uint result = RotL(_s1 * 5, 7) * 9;
         uint t = _s1 << 9;
         _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;

@@ -143,6 +143,77 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         return result;
     }
 
+    /// <summary>
+    /// Builds a template's tree switched off, as a root, for <see cref="TakeUp"/> later; prepare
+    /// sees the finished tree before it is switched off and before any creation callback.
+    /// </summary>
+    internal SceneObject BuildOff(Template template, Action<SceneObject>? prepare)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            prepare?.Invoke(root);
+            root.SetActive(false);
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+        return root;
+    }
+
+    /// <summary>
+    /// Puts a tree from <see cref="BuildOff"/> in place and switches it on as if it were
+    /// instantiated now: its components move to the end of the scene's order, it joins parent
+    /// last (or the roots), and its creation callbacks run in the order its parts were made.
+    /// </summary>
+    internal void TakeUp(SceneObject root, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (root.Scene != this || root.IsDestroyed || root.ActiveSelf || root.Transform.Parent != null)
+            throw new InvalidOperationException($"'{root.Name}' is not a tree built off in this scene.");
+        _buildDepth++;
+        try
+        {
+            MoveToEnd(root.Transform);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            else { _l.Roots.Remove(root); _l.Roots.Add(root); }
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            root.SetActive(true);
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushCreation();
+    }
+
+    private void MoveToEnd(Transform root)
+    {
+        var all = _l.All;
+        var moved = _l.RentBatch();
+        int kept = 0;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (Within(c.Transform, root)) moved.Add(c);
+            else all[kept++] = c;
+        }
+        all.RemoveRange(kept, all.Count - kept);
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.RegistrationOrder = _order++;
+            all.Add(c);
+            if (!c.Created && !_l.CreateQueue.Contains(c)) _l.CreateQueue.Add(c);
+        }
+        _l.ReturnBatch(moved);
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
     internal void Register(Component c)
     {
         c.RegistrationOrder = _order++;

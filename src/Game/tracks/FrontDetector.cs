@@ -16,7 +16,6 @@ public sealed class FrontDetector : Component
     public int enemyCount;
     public bool once;
 
-    private static readonly string[] RampBlockers = { GameTags.SmallObs, GameTags.Obs };
     private static readonly Quaternion Tipped = MathX.Euler(-30, 180, 0);
     private static readonly Quaternion Upright = MathX.Euler(0, 180, 0);
 
@@ -70,7 +69,7 @@ public sealed class FrontDetector : Component
         for (var i = 0; i < 8 && left > 0; i++)
         {
             if (!Physics.Raycast(from, Vector3.UnitZ, out var hit, left, gm.defaultLayer, hitTriggers: true)) return true;
-            if (!IsPartOf(hit.Transform, catcher.Carrier)) return !ProbeTags.Matches(RampBlockers, hit.Collider);
+            if (!IsPartOf(hit.Transform, catcher.Carrier)) return !ProbeTags.Matches(RampProbe.Blockers, hit.Collider);
             float step = MathF.Max(hit.Distance, 0) + 0.05f;
             from += Vector3.UnitZ * step;
             left -= step;
@@ -86,17 +85,23 @@ public sealed class FrontDetector : Component
     }
 
     /// <summary>Places the ramp ahead of the catcher, waits out its placement probe, then raises it.</summary>
-    public IEnumerator InstantiateRamp()
+    public IEnumerator InstantiateRamp() => _place.Begin();
+
+    private const int RaiseFrames = 15;
+
+    // Kept with the detector, which the catcher makes ahead: a catch builds nothing for it.
+    private readonly PlaceRun _place;
+
+    public FrontDetector() => _place = new PlaceRun(this);
+
+    /// <summary>The ramp placed and its probe watching, or null (and the detector off) when there is no room.</summary>
+    private SceneObject? Place()
     {
-        if (once) yield break;
+        if (once) return null;
         once = true;
         var stuff = WavyStuff.Instance;
         var catcher = player;
-        if (stuff == null || catcher == null || catcher.creator is not { } seg || seg.IsDestroyed)
-        {
-            Owner.SetActive(false);
-            yield break;
-        }
+        if (stuff == null || catcher == null || catcher.creator is not { } seg || seg.IsDestroyed) return Done();
         var p = catcher.Transform.Position;
         bool rail = stuff.MyStanding(p + Vector3.UnitZ * 5f) == GameTags.Rail;
         float side = rail ? 0 : Rng.Range(-4f, 4f);
@@ -106,37 +111,78 @@ public sealed class FrontDetector : Component
         var gm = GCM.inst!;
         if (!Physics.Raycast(target + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 60f, gm.defaultLayer)
             || !(hit.Collider.Owner.CompareTag(GameTags.Platform) || hit.Collider.Owner.CompareTag(GameTags.Rail)))
-        {
-            Owner.SetActive(false);
-            yield break;
-        }
+            return Done();
         var at = hit.Point;
         if (rail) at.X = hit.Transform.Position.X;
 
-        var template = stuff.rampPrefab ?? RampArt.Ramp;
-        var ramp = template.Instantiate(at, Upright, LevelScript.inst?.Transform);
+        var ramp = stuff.ramps.Place(stuff.rampPrefab ?? RampArt.Ramp, at, Upright, LevelScript.inst?.Transform, out var probe);
         ramp.Transform.LocalRotation = Tipped;
-        ramp.AddComponent<AutoColDestroyer>().Set(RampBlockers, 0);
+        probe.Watch(ramp);
         if (ramp.Transform.ChildCount > 0) ramp.Transform.GetChild(0).Owner.SetActive(false);
+        return ramp;
+    }
 
-        for (var i = 0; i < AutoColDestroyer.WatchFrames && !ramp.IsDestroyed && ramp.GetComponent<AutoColDestroyer>() != null; i++)
-            yield return null;
-        if (ramp.IsDestroyed)
-        {
-            Owner.SetActive(false);
-            yield break;
-        }
-        var t = ramp.Transform;
+    private SceneObject? Done()
+    {
+        Owner.SetActive(false);
+        return null;
+    }
+
+    private void Show(Transform t)
+    {
         if (t.ChildCount > 0) t.GetChild(0).Owner.SetActive(true);
         Haptics.inst?.HapticVibrate(1);
         if (t.ChildCount > 1) t.GetChild(1).Owner.SetActive(true);
+    }
 
-        for (var i = 0; i < 15; i++)
+    private sealed class PlaceRun(FrontDetector d) : KeptRoutine
+    {
+        private SceneObject? _ramp;
+        private int _frame;
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Step()
         {
-            t.LocalRotation = MathX.Slerp(t.LocalRotation, Upright, 0.25f);
-            yield return null;
+            var ramp = _ramp;
+            switch (At)
+            {
+                case 0:
+                    _ramp = ramp = d.Place();
+                    if (ramp == null) return false;
+                    _frame = 0;
+                    At = 1;
+                    goto case 1;
+                case 1:
+                    // The watch ends with the probe; the ramp goes with it if it met an obstacle.
+                    if (_frame < AutoColDestroyer.WatchFrames && !ramp!.IsDestroyed && ramp.GetComponent<RampProbe>() != null)
+                    {
+                        _frame++;
+                        return true;
+                    }
+                    if (ramp!.IsDestroyed) return Finish();
+                    d.Show(ramp.Transform);
+                    _frame = 0;
+                    At = 2;
+                    goto default;
+                default:
+                    var t = ramp!.Transform;
+                    if (_frame < RaiseFrames)
+                    {
+                        t.LocalRotation = MathX.Slerp(t.LocalRotation, Upright, 0.25f);
+                        _frame++;
+                        return true;
+                    }
+                    t.LocalRotation = Upright;
+                    return Finish();
+            }
         }
-        t.LocalRotation = Upright;
-        Owner.SetActive(false);
+
+        private bool Finish()
+        {
+            _ramp = null;
+            d.Done();
+            return false;
+        }
     }
 }

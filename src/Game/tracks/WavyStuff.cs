@@ -21,6 +21,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
     public List<int> abnormals = new();
     public Template? railPrefab;
     public Template? rampPrefab;
+    /// <summary>The ramps this level can pop, built with it.</summary>
+    public readonly RampRack ramps = new();
     public bool onRail;
     /// <summary>Controller for team-mates on tracks; their own template's when unset.</summary>
     public AnimatorController? wavyAnim;
@@ -49,6 +51,8 @@ public sealed class WavyStuff : Component, IFrameUpdate
         framesSinceLastFlip = flipInterval = cl <= 5 ? 300 : 400;
         railPrefab ??= FieldTemplates.Rail;
         rampPrefab ??= RampArt.Ramp;
+        // Ramps pop only past the first levels.
+        if (cl > 1) ramps.Fill(Scene, rampPrefab);
         // The surroundings pick the level's floor colour; until then the first one.
         floorMat.Color = (GCM.inst?.platColors ?? Palette.PlatformColors)[0];
     }
@@ -117,6 +121,7 @@ public sealed class WavyStuff : Component, IFrameUpdate
     {
         yield return new WaitFrames(6);
         GCM.inst?.BuildNavMesh();
+        ramps.MakeRoom(LevelScript.inst?.Transform);
         yield return null;
         if (GCM.inst is { } gm) DefenderGround.RemoveOnRails(gm.enemies, this);
     }

@@ -12,7 +12,7 @@ public sealed class RampTests(ITestOutputHelper log)
     /// A generated level with a team-mate on a track as a fresh catcher: the level's own defenders
     /// are left out of the count, and blind ones (they list themselves) stand at the given distances ahead.
     /// </summary>
-    private static (PassField f, PlayerScript catcher) Setup(int level, float[] ahead, float sideX = 0)
+    internal static (PassField f, PlayerScript catcher) Setup(int level, float[] ahead, float sideX = 0)
     {
         var f = PassField.Generated(1, level);
         var catcher = f.Gm.players.Select(t => t.Owner.GetComponent<PlayerScript>()!).First(p => p.creator != null && p.myIndex > 0);
@@ -29,7 +29,7 @@ public sealed class RampTests(ITestOutputHelper log)
         return (f, catcher);
     }
 
-    private static SceneObject? RampAfterCatch(PassField f, PlayerScript catcher)
+    internal static SceneObject? RampAfterCatch(PassField f, PlayerScript catcher)
     {
         var level = LevelScript.inst!.Transform;
         int before = level.ChildCount;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Gridiron.Engine;
+
+namespace Gridiron.Game;
+
+/// <summary>
+/// The ramps a level may pop, built switched off with it so that a catch builds nothing.
+/// Should a level pop more than it holds, the next ones are built on the spot.
+/// </summary>
+public sealed class RampRack
+{
+    /// <summary>The most any level was seen to pop before the flip timer runs out on it.</summary>
+    public const int Held = 2;
+
+    private readonly ReadyObject?[] _ramps = new ReadyObject?[Held];
+    private readonly RampProbe?[] _probes = new RampProbe?[Held];
+
+    public int Ready
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _ramps) if (r is { Usable: true }) n++;
+            return n;
+        }
+    }
+
+    public void Fill(Scene scene, Template template)
+    {
+        for (var i = 0; i < Held; i++)
+        {
+            var probe = new RampProbe();
+            _ramps[i] = new ReadyObject(scene, template, probe.Fit);
+            _probes[i] = probe;
+        }
+    }
+
+    /// <summary>Room under parent for the ramps still held, once the level's own pieces are in, so placing them grows nothing.</summary>
+    public void MakeRoom(Transform? parent) => parent?.ReserveChildren(parent.ChildCount + Ready);
+
+    /// <summary>A ramp of template at the pose under parent, switched on, and the probe to set watching once it is tipped.</summary>
+    public SceneObject Place(Template template, Vector3 position, Quaternion rotation, Transform? parent, out RampProbe probe)
+    {
+        for (var i = 0; i < Held; i++)
+        {
+            if (_ramps[i] is not { Usable: true } ready || ready.Template != template) continue;
+            var taken = ready.TakeUp(position, rotation, parent);
+            probe = _probes[i]!;
+            _ramps[i] = null;
+            _probes[i] = null;
+            return taken;
+        }
+        probe = new RampProbe();
+        return template.Instantiate(position, rotation, parent);
+    }
+}
