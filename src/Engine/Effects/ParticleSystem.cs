@@ -339,6 +339,13 @@ public sealed class ParticleEmission
         }
     }
 
+    /// <summary>One burst alone, without the copy <see cref="Bursts"/> takes of its array.</summary>
+    public void SetBurst(ParticleBurst burst)
+    {
+        if (_bursts.Length != 1) _bursts = new ParticleBurst[1];
+        _bursts[0] = burst;
+    }
+
     public void SetBurstCount(int index, int count)
     {
         if ((uint)index < (uint)_bursts.Length) _bursts[index] = _bursts[index] with { Count = count };

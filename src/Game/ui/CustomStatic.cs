@@ -16,7 +16,9 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
     public SceneObject? mrec;
 
     /// <summary>The skin table by skin number.</summary>
-    public List<SkinAsset> skins = SkinArt.Table();
+    public List<SkinAsset> skins = new(RawSkins);
+    // Each scene edits its own copy; the icons' names are built once.
+    private static readonly SkinAsset[] RawSkins = SkinArt.Table().ToArray();
     /// <summary><see cref="SetSkin"/> has run on this instance.</summary>
     public bool once;
     public CharacterLook deepRedTeen = SkinArt.DeepRedTeen;

@@ -112,4 +112,27 @@ public sealed class SkinTests
         }
         finally { Scenes.Unload(); }
     }
+
+    [Fact]
+    public void A_scene_edits_its_own_skin_table_and_the_next_level_starts_from_the_raw_one()
+    {
+        var raw = SkinArt.Table();
+        FieldFixture.Load(level: 3, seed: 5, frames: 1);
+        try
+        {
+            var first = CustomStatic.Instance!;
+            first.skins[7] = first.skins[7] with { traits = SkinTrait.Heavy };
+            first.skins.RemoveAt(first.skins.Count - 1);
+
+            FieldFixture.Load(level: 3, seed: 5, frames: 1);
+            var next = CustomStatic.Instance!;
+            Assert.NotSame(first.skins, next.skins);
+            Assert.Equal(raw.Count, next.skins.Count);
+            Assert.Equal(raw[7], next.skins[7]);
+            // The set-up's swap ran once on this table, not again on a shared one.
+            Assert.Equal(raw[0], next.skins[5]);
+            Assert.Equal(next.deepRedTeen, next.skins[0].mesh);
+        }
+        finally { Scenes.Unload(); }
+    }
 }
