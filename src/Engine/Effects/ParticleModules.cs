@@ -1,0 +1,34 @@
+namespace Gridiron.Engine;
+
+/// <summary>
+/// A system's settings objects outlive it like its buffers: every level builds the same effects
+/// again, so a torn-down system's set goes to the next one built, put back to a new system's
+/// settings first. The torn-down system is left with one shared set nothing live reads.
+/// One thread, like the rest of the engine.
+/// </summary>
+internal static class ParticleModules
+{
+    private static readonly Stack<(ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer)> Free = new();
+
+    public static readonly (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) Detached = New(null);
+
+    public static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) Take(ParticleSystem system)
+    {
+        if (!Free.TryPop(out var set)) return New(system);
+        var (main, emission, shape, trail, renderer) = set;
+        main.Reset(system);
+        emission.Reset();
+        shape.Reset();
+        trail.Reset();
+        renderer.Reset();
+        return set;
+    }
+
+    public static void Return((ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) set)
+    {
+        if (!ReferenceEquals(set.Item1, Detached.Item1)) Free.Push(set);
+    }
+
+    private static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) New(ParticleSystem? system) =>
+        (new ParticleMain(system), new ParticleEmission(), new ParticleEmitShape(), new ParticleTrail(), new ParticleRenderer());
+}
