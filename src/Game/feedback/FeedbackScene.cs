@@ -55,12 +55,15 @@ public static class FeedbackScene
         BuildCanvas(s);
     }
 
+    // Never written after it is made, so every level's mark shares it.
+    private static readonly Material LossMarkMaterial = new("LossMark", Palette.Danger) { Unlit = true };
+
     private static SceneObject LossMark(Scene s, Transform parent)
     {
         var o = s.CreateObject("LossMark", parent);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = CharacterArt.RingMesh;
-        r.Material = new Material("LossMark", Palette.Danger) { Unlit = true };
+        r.Material = LossMarkMaterial;
         o.SetActive(false);
         return o;
     }

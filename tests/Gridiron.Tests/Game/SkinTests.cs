@@ -114,19 +114,22 @@ public sealed class SkinTests
     }
 
     [Fact]
-    public void A_scene_edits_its_own_skin_table_and_the_next_level_starts_from_the_raw_one()
+    public void A_scene_edits_its_own_skin_table_and_the_next_level_gets_it_back_as_the_raw_one()
     {
         var raw = SkinArt.Table();
         FieldFixture.Load(level: 3, seed: 5, frames: 1);
         try
         {
             var first = CustomStatic.Instance!;
-            first.skins[7] = first.skins[7] with { traits = SkinTrait.Heavy };
-            first.skins.RemoveAt(first.skins.Count - 1);
+            var table = first.skins;
+            table[7] = table[7] with { traits = SkinTrait.Heavy };
+            table.RemoveAt(table.Count - 1);
 
             FieldFixture.Load(level: 3, seed: 5, frames: 1);
             var next = CustomStatic.Instance!;
-            Assert.NotSame(first.skins, next.skins);
+            // The table itself is handed on; the torn-down holder no longer reaches it.
+            Assert.Same(table, next.skins);
+            Assert.Empty(first.skins);
             Assert.Equal(raw.Count, next.skins.Count);
             Assert.Equal(raw[7], next.skins[7]);
             // The set-up's swap ran once on this table, not again on a shared one.
