@@ -20,7 +20,8 @@ public struct Particle
     public float Spin;
 }
 
-public enum ParticleShape { Quad, Cube, Confetti, Spark }
+// A byte keeps a system at 112 bytes: a level builds about ninety.
+public enum ParticleShape : byte { Quad, Cube, Confetti, Spark }
 
 public enum SimulationSpace { World, Local }
 
