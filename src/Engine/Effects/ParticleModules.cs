@@ -2,9 +2,10 @@ namespace Gridiron.Engine;
 
 /// <summary>
 /// A system's settings objects outlive it like its buffers: every level builds the same effects
-/// again, so a torn-down system's set goes to the next one built, put back to a new system's
-/// settings first. The torn-down system is left with one shared set nothing live reads.
-/// One thread, like the rest of the engine.
+/// again, so a torn-down system's set goes to the next one built. It is put back to a new
+/// system's settings as it comes in, so the pool holds nothing of the old level (not even its
+/// system, which would keep the whole torn-down scene alive). The torn-down system is left with
+/// one shared set nothing live reads. One thread, like the rest of the engine.
 /// </summary>
 internal static class ParticleModules
 {
@@ -15,18 +16,20 @@ internal static class ParticleModules
     public static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) Take(ParticleSystem system)
     {
         if (!Free.TryPop(out var set)) return New(system);
-        var (main, emission, shape, trail, renderer) = set;
-        main.Reset(system);
-        emission.Reset();
-        shape.Reset();
-        trail.Reset();
-        renderer.Reset();
+        set.Item1.Reset(system);
         return set;
     }
 
     public static void Return((ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) set)
     {
-        if (!ReferenceEquals(set.Item1, Detached.Item1)) Free.Push(set);
+        var (main, emission, shape, trail, renderer) = set;
+        if (ReferenceEquals(main, Detached.Item1)) return;
+        main.Reset(null);
+        emission.Reset();
+        shape.Reset();
+        trail.Reset();
+        renderer.Reset();
+        Free.Push(set);
     }
 
     private static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) New(ParticleSystem? system) =>
