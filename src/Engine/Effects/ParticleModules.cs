@@ -5,17 +5,17 @@ namespace Gridiron.Engine;
 /// again, so a torn-down system's set goes to the next one built. It is put back to a new
 /// system's settings as it comes in, so the pool holds nothing of the old level (not even its
 /// system, which would keep the whole torn-down scene alive). The torn-down system is left with
-/// one shared set nothing live reads. One thread, like the rest of the engine.
+/// one shared set nothing live reads. Per thread, so two threads building scenes never share a set.
 /// </summary>
 internal static class ParticleModules
 {
-    private static readonly Stack<(ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer)> Free = new();
+    [ThreadStatic] private static Stack<(ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer)>? _free;
 
     public static readonly (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) Detached = New(null);
 
     public static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) Take(ParticleSystem system)
     {
-        if (!Free.TryPop(out var set)) return New(system);
+        if (_free is null || !_free.TryPop(out var set)) return New(system);
         set.Item1.Reset(system);
         return set;
     }
@@ -29,7 +29,7 @@ internal static class ParticleModules
         shape.Reset();
         trail.Reset();
         renderer.Reset();
-        Free.Push(set);
+        (_free ??= new()).Push(set);
     }
 
     private static (ParticleMain, ParticleEmission, ParticleEmitShape, ParticleTrail, ParticleRenderer) New(ParticleSystem? system) =>

@@ -20,7 +20,8 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
     // Each scene edits its own copy; the icons' names are built once.
     private static readonly SkinAsset[] RawSkins = SkinArt.Table().ToArray();
     // A torn-down holder's table, refilled from the raw one before the next holder reads it.
-    private static List<SkinAsset>? _handed;
+    // Per thread, so two threads building scenes never share one.
+    [ThreadStatic] private static List<SkinAsset>? _handed;
 
     private static List<SkinAsset> RawTable()
     {

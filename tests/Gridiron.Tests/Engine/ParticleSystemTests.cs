@@ -204,7 +204,7 @@ public sealed class ParticleSystemTests : IDisposable
             // Kept between levels, the settings must not hold on to the torn-down system (and its scene).
             Scenes.Unload();
             var pool = (System.Collections.IEnumerable)typeof(ParticleSystem).Assembly.GetType("Gridiron.Engine.ParticleModules")!
-                .GetField("Free", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+                .GetField("_free", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
             foreach (var set in pool)
                 Assert.Null(typeof(ParticleMain).GetField("_system", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
                     .GetValue(((System.Runtime.CompilerServices.ITuple)set)[0]));
