@@ -16,6 +16,7 @@ public static class LevelBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "phases") return Phases();
         int[] levels = { 1, 10, 30 };
         bool ok = true;
         const int warm = 100, runs = 200;
@@ -62,6 +63,68 @@ public static class LevelBench
         }
         return ok ? 0 : 1;
     }
+
+    private const string Phased = "LevelBench.Phased";
+    private static readonly string[] PhaseNames = { "camera", "feedback", "ui", "level", "team", "opponents", "manager", "first frame" };
+    private static readonly long[] PhaseBytes = new long[8];
+    private static readonly int[] PhaseObjects = new int[8], PhaseComponents = new int[8];
+
+    /// <summary>Bytes of each install of the main scene, at level 10: where a build's garbage comes from.</summary>
+    private static int Phases()
+    {
+        const int warm = 50, runs = 200;
+        using var world = new BenchWorld();
+        GameScenes.Register();
+        Scenes.Register(Phased, BuildPhased);
+        for (var r = -warm; r < runs; r++)
+        {
+            if (r == 0) Array.Clear(PhaseBytes);
+            EngineLoop.Reset(1000 + r);
+            GCM.cl = 10;
+            Scenes.LoadNow(Phased);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            EngineLoop.Step();
+            PhaseBytes[^1] += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long total = 0;
+        for (var i = 0; i < PhaseNames.Length; i++)
+        {
+            total += PhaseBytes[i];
+            Console.WriteLine($"{PhaseNames[i],-12} {PhaseBytes[i] / (double)runs / 1e3,8:F1} KB per build, {PhaseObjects[i],5} objects, {PhaseComponents[i],5} components");
+        }
+        Console.WriteLine($"{"all",-12} {total / (double)runs / 1e3,8:F1} KB per build");
+        return 0;
+    }
+
+    // The main scene's installs in the order its builder runs them, each one weighed.
+    private static void BuildPhased(Scene s) => s.Build(() =>
+    {
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        int objects = 0, components = 0;
+        void Mark(int phase)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            PhaseBytes[phase] += now - at;
+            PhaseObjects[phase] = s.ObjectCount - objects;
+            PhaseComponents[phase] = s.ComponentCount - components;
+            objects = s.ObjectCount;
+            components = s.ComponentCount;
+            at = GC.GetAllocatedBytesForCurrentThread();
+        }
+        CameraScene.Install(s); Mark(0);
+        FeedbackScene.Install(s); Mark(1);
+        UiScene.Install(s); Mark(2);
+        LevelScene.Install(s); Mark(3);
+        TeamScene.Install(s); Mark(4);
+        OpponentsScene.Install(s); Mark(5);
+        var gm = s.CreateObject("GCM");
+        gm.AddComponent<NavMeshSurface>();
+        gm.AddComponent<OnBoardScript>();
+        gm.AddComponent<LineRenderer>();
+        gm.AddComponent<GCM>();
+        Mark(6);
+        return gm;
+    });
 
     private static long EmptySceneBytes()
     {

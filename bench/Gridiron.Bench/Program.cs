@@ -5,7 +5,7 @@ using Gridiron.Bench;
 var harnesses = new Harness[]
 {
     new("engine", "", "engine frame with 500 updating objects, 60 moving colliders, a track and a swept ball; 1000 ray casts", false, _ => EngineBench.Run()),
-    new("level", "", "building a whole level at levels 1, 10, 30", false, LevelBench.Run),
+    new("level", "[phases]", "building a whole level at levels 1, 10, 30; phases: the bytes of each install at level 10", false, LevelBench.Run),
     new("play", "[level] [seed]", "one frame of play with the ball in flight (default level 10, seed 3)", false, PlayBench.Run),
     new("levels", "[count]", "whole levels played headless by the built-in player (default 20)", false, LevelsBench.Run),
     new("defenders", "[level]", "a level with its defenders chasing (default 30)", false, DefenderBench.Run),

@@ -20,7 +20,8 @@ public struct Particle
     public float Spin;
 }
 
-public enum ParticleShape { Quad, Cube, Confetti, Spark }
+// A byte keeps a system at 112 bytes: a level builds about ninety.
+public enum ParticleShape : byte { Quad, Cube, Confetti, Spark }
 
 public enum SimulationSpace { World, Local }
 
@@ -40,24 +41,26 @@ public sealed class ParticleSystem : Component, IFrameUpdate
     private int _nextBurst;
     private ParticleRandom _rng;
 
+    private ParticleMain _main;
+    private ParticleEmission _emission;
+    private ParticleEmitShape _emitShape;
+    private ParticleTrail _trail;
+    private ParticleRenderer _renderer;
+
     public ParticleSystem()
     {
-        Main = new ParticleMain(this);
-        Emission = new ParticleEmission();
-        EmitShape = new ParticleEmitShape();
-        Trail = new ParticleTrail();
-        Renderer = new ParticleRenderer();
+        (_main, _emission, _emitShape, _trail, _renderer) = ParticleModules.Take(this);
         // Own stream seeded once from the global source when built: looks vary, but play never
         // depends on how many particles an effect happened to draw.
         _rng = new ParticleRandom(Rng.NextUInt());
         ParticleBuffers.Lend(this);
     }
 
-    public ParticleMain Main { get; }
-    public ParticleEmission Emission { get; }
-    public ParticleEmitShape EmitShape { get; }
-    public ParticleTrail Trail { get; }
-    public ParticleRenderer Renderer { get; }
+    public ParticleMain Main => _main;
+    public ParticleEmission Emission => _emission;
+    public ParticleEmitShape EmitShape => _emitShape;
+    public ParticleTrail Trail => _trail;
+    public ParticleRenderer Renderer => _renderer;
 
     public int AliveCount { get; private set; }
     /// <summary>How the window host draws each particle.</summary>
@@ -120,7 +123,7 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         return a;
     }
 
-    // A system used after this starts empty.
+    // A system used after this starts empty, and its settings no longer reach the one that took them.
     internal void GiveBackBuffers()
     {
         AliveCount = 0;
@@ -128,6 +131,8 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         BufferPool<Vector3>.Return(_local);
         _particles = Array.Empty<Particle>();
         _local = Array.Empty<Vector3>();
+        ParticleModules.Return((_main, _emission, _emitShape, _trail, _renderer));
+        (_main, _emission, _emitShape, _trail, _renderer) = ParticleModules.Detached;
     }
 
     public void OnFrame() => Simulate(GameTime.DeltaTime);
@@ -275,20 +280,43 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// <summary>Duration, looping, start values and the over-life behaviour.</summary>
 public sealed class ParticleMain
 {
-    private readonly ParticleSystem _system;
-    private int _max = 64;
-    private SimulationSpace _space = SimulationSpace.World;
-    internal ParticleMain(ParticleSystem system) => _system = system;
+    // None only for the settings a torn-down system is left with.
+    private ParticleSystem? _system;
+    private int _max;
+    private SimulationSpace _space;
+    internal ParticleMain(ParticleSystem? system) => Reset(system);
 
-    public float Duration { get; set; } = 1f;
+    /// <summary>The settings of a new system; the only place they are set.</summary>
+    internal void Reset(ParticleSystem? system)
+    {
+        _system = system;
+        _max = 64;
+        _space = SimulationSpace.World;
+        Duration = 1f;
+        Loop = false;
+        PlayOnEnable = true;
+        StartLifetime = new(1f, 1f);
+        StartSpeed = new(3f, 3f);
+        StartSize = new(0.2f, 0.2f);
+        StartColorA = Rgba.White;
+        StartColorB = Rgba.White;
+        MaxSpin = 0;
+        GravityModifier = 0;
+        Drag = 0;
+        SizeOverLifetime = null;
+        ColorOverLifetime = false;
+        EndColor = Rgba.Clear;
+    }
+
+    public float Duration { get; set; }
     public bool Loop { get; set; }
-    public bool PlayOnEnable { get; set; } = true;
-    public MinMax StartLifetime { get; set; } = new(1f, 1f);
-    public MinMax StartSpeed { get; set; } = new(3f, 3f);
-    public MinMax StartSize { get; set; } = new(0.2f, 0.2f);
+    public bool PlayOnEnable { get; set; }
+    public MinMax StartLifetime { get; set; }
+    public MinMax StartSpeed { get; set; }
+    public MinMax StartSize { get; set; }
     /// <summary>Each particle starts somewhere between these two colours.</summary>
-    public Rgba StartColorA { get; set; } = Rgba.White;
-    public Rgba StartColorB { get; set; } = Rgba.White;
+    public Rgba StartColorA { get; set; }
+    public Rgba StartColorB { get; set; }
     /// <summary>Degrees per second, either way.</summary>
     public float MaxSpin { get; set; }
     /// <summary>Times the downward 9.81.</summary>
@@ -299,7 +327,7 @@ public sealed class ParticleMain
     public Curve? SizeOverLifetime { get; set; }
     /// <summary>When set, colour runs from the start colour to EndColor over the life.</summary>
     public bool ColorOverLifetime { get; set; }
-    public Rgba EndColor { get; set; } = Rgba.Clear;
+    public Rgba EndColor { get; set; }
 
     public SimulationSpace SimulationSpace
     {
@@ -307,7 +335,7 @@ public sealed class ParticleMain
         set
         {
             _space = value;
-            _system.EnsureCapacity();
+            _system?.EnsureCapacity();
         }
     }
 
@@ -318,7 +346,7 @@ public sealed class ParticleMain
         set
         {
             _max = Math.Max(1, value);
-            _system.EnsureCapacity();
+            _system?.EnsureCapacity();
         }
     }
 }
@@ -327,6 +355,12 @@ public sealed class ParticleEmission
 {
     private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
     public float RateOverTime { get; set; }
+
+    internal void Reset()
+    {
+        _bursts = Array.Empty<ParticleBurst>();
+        RateOverTime = 0;
+    }
 
     /// <summary>Bursts in time order.</summary>
     public ParticleBurst[] Bursts
@@ -339,6 +373,13 @@ public sealed class ParticleEmission
         }
     }
 
+    /// <summary>One burst alone, without the copy <see cref="Bursts"/> takes of its array.</summary>
+    public void SetBurst(ParticleBurst burst)
+    {
+        if (_bursts.Length != 1) _bursts = new ParticleBurst[1];
+        _bursts[0] = burst;
+    }
+
     public void SetBurstCount(int index, int count)
     {
         if ((uint)index < (uint)_bursts.Length) _bursts[index] = _bursts[index] with { Count = count };
@@ -349,26 +390,52 @@ public enum EmitShapeKind { Cone, Sphere, Hemisphere, Box }
 
 public sealed class ParticleEmitShape
 {
-    public EmitShapeKind Kind { get; set; } = EmitShapeKind.Cone;
+    public ParticleEmitShape() => Reset();
+
+    internal void Reset()
+    {
+        Kind = EmitShapeKind.Cone;
+        Angle = 25f;
+        Radius = 0.1f;
+        BoxSize = Vector3.One;
+    }
+
+    public EmitShapeKind Kind { get; set; }
     /// <summary>Half angle of the cone, degrees.</summary>
-    public float Angle { get; set; } = 25f;
-    public float Radius { get; set; } = 0.1f;
-    public Vector3 BoxSize { get; set; } = Vector3.One;
+    public float Angle { get; set; }
+    public float Radius { get; set; }
+    public Vector3 BoxSize { get; set; }
 }
 
 /// <summary>Streaks behind particles; the host draws them as stretched sparks.</summary>
 public sealed class ParticleTrail
 {
+    public ParticleTrail() => Reset();
+
+    internal void Reset()
+    {
+        Enabled = false;
+        Length = 0.05f;
+    }
+
     public bool Enabled { get; set; }
     /// <summary>Seconds of motion the streak covers.</summary>
-    public float Length { get; set; } = 0.05f;
+    public float Length { get; set; }
 }
 
 public sealed class ParticleRenderer
 {
+    public ParticleRenderer() => Reset();
+
+    internal void Reset()
+    {
+        Additive = false;
+        Enabled = true;
+    }
+
     /// <summary>Adds light instead of covering (fire, sparkles).</summary>
     public bool Additive { get; set; }
-    public bool Enabled { get; set; } = true;
+    public bool Enabled { get; set; }
 }
 
 /// <summary>A small xorshift stream for looks only.</summary>

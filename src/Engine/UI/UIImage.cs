@@ -1,12 +1,13 @@
 namespace Gridiron.Engine;
 
-public enum ImageShape { Rect, Rounded, Circle, Ring, Texture }
+// Bytes keep an image at 80 bytes: a level builds over a hundred.
+public enum ImageShape : byte { Rect, Rounded, Circle, Ring, Texture }
 
 /// <summary>How a fill amount below 1 cuts the image.</summary>
-public enum FillMethod { None, Horizontal, Radial360 }
+public enum FillMethod : byte { None, Horizontal, Radial360 }
 
 /// <summary>Where a horizontal fill starts.</summary>
-public enum FillOrigin { Left, Right }
+public enum FillOrigin : byte { Left, Right }
 
 /// <summary>A coloured shape or a generated texture filling its <see cref="UIRect"/>.</summary>
 public sealed class UIImage : Component

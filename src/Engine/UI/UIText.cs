@@ -21,7 +21,8 @@ public sealed class UIText : Component
     private TextFont? _laidOutFont;
     private int[] _codepoints = Array.Empty<int>();
     private int _codepointCount;
-    private (int start, int count, float width)[] _lines = new (int, int, float)[1];
+    // Sized at the first layout: a text a level never shows costs its build nothing.
+    private (int start, int count, float width)[] _lines = Array.Empty<(int, int, float)>();
     private int _lineCount;
 
     public string Text
@@ -154,7 +155,7 @@ public sealed class UIText : Component
 
     private void AddLine(int start, float width)
     {
-        if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        if (_lineCount == _lines.Length) Array.Resize(ref _lines, Math.Max(1, _lines.Length * 2));
         _lines[_lineCount++] = (start, _codepointCount - start, width);
     }
 }

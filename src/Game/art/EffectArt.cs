@@ -212,31 +212,25 @@ public static class EffectArt
         return o;
     }
 
+    // Every layer sits at the rig's own pose, so they share its object: a level builds dozens of rigs.
     private static SceneObject Rig(Scene s, Look look, Transform? parent)
     {
         var o = s.CreateObject(look.Name, parent);
-        for (var i = 0; i < look.Layers.Length; i++)
-        {
-            var layer = s.CreateObject(look.LayerNames[i], o.Transform);
-            look.Layers[i](layer.AddComponent<ParticleSystem>());
-        }
+        for (var i = 0; i < look.Layers.Length; i++) look.Layers[i](o.AddComponent<ParticleSystem>());
         o.SetActive(false);
         return o;
     }
 
-    /// <summary>A rig's name and layers, with the name of each layer's object.</summary>
+    /// <summary>A rig's name and its layers.</summary>
     private sealed class Look
     {
         public readonly string Name;
         public readonly Action<ParticleSystem>[] Layers;
-        public readonly string[] LayerNames;
 
         public Look(string name, params Action<ParticleSystem>[] layers)
         {
             Name = name;
             Layers = layers;
-            LayerNames = new string[layers.Length];
-            for (var i = 0; i < layers.Length; i++) LayerNames[i] = name + "." + i;
         }
 
         /// <summary>Looks for the pooled copies prefix0, prefix1, ...</summary>
@@ -276,7 +270,7 @@ public static class EffectArt
         m.GravityModifier = gravity;
         m.Drag = drag;
         m.SizeOverLifetime = Shrink;
-        if (count > 0) ps.Emission.Bursts = new[] { new ParticleBurst(0, count) };
+        if (count > 0) ps.Emission.SetBurst(new ParticleBurst(0, count));
         ps.EmitShape.Kind = EmitShapeKind.Cone;
         ps.EmitShape.Angle = 60;
     }

@@ -13,6 +13,17 @@ public static class FeedbackScene
     /// <summary>Above every screen: coins fly over the complete screen.</summary>
     public const int CanvasOrder = 100;
 
+    // Named once: every level builds the same pools.
+    private static readonly string[] SourceNames = Names("Source", SoundSources);
+    private static readonly string[] PlusNames = Names("Plus", FloatingTexts);
+
+    private static string[] Names(string prefix, int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = prefix + i;
+        return names;
+    }
+
     public static void Install(Scene s)
     {
         var root = s.CreateObject("FX");
@@ -35,7 +46,7 @@ public static class FeedbackScene
         fx.whooshClip = SoundBank.Whoosh;
         fx.catchClip = SoundBank.Catch;
         fx.sources = new AudioSource[SoundSources];
-        for (var i = 0; i < SoundSources; i++) fx.sources[i] = Source(s, sounds, "Source" + i, loop: false);
+        for (var i = 0; i < SoundSources; i++) fx.sources[i] = Source(s, sounds, SourceNames[i], loop: false);
         fx.whooshSource = Source(s, sounds, "Whoosh", loop: false);
         fx.runSource = Source(s, sounds, "Run", loop: true);
         fx.runSource.Clip = SoundBank.RunLoop;
@@ -44,12 +55,15 @@ public static class FeedbackScene
         BuildCanvas(s);
     }
 
+    // Never written after it is made, so every level's mark shares it.
+    private static readonly Material LossMarkMaterial = new("LossMark", Palette.Danger) { Unlit = true };
+
     private static SceneObject LossMark(Scene s, Transform parent)
     {
         var o = s.CreateObject("LossMark", parent);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = CharacterArt.RingMesh;
-        r.Material = new Material("LossMark", Palette.Danger) { Unlit = true };
+        r.Material = LossMarkMaterial;
         o.SetActive(false);
         return o;
     }
@@ -81,7 +95,7 @@ public static class FeedbackScene
         for (var i = 0; i < FloatingTexts; i++)
         {
             // Resting just above the top edge, out of sight.
-            var r = UIRect.Create("Plus" + i, texts).Place(new Vector2(0.5f, 0), new Vector2(0, -200), new Vector2(600, 140), new Vector2(0.5f, 0.5f));
+            var r = UIRect.Create(PlusNames[i], texts).Place(new Vector2(0.5f, 0), new Vector2(0, -200), new Vector2(600, 140), new Vector2(0.5f, 0.5f));
             var t = r.Owner.AddComponent<UIText>();
             t.FontSize = 96;
             t.Color = Rgba.White;

@@ -16,7 +16,21 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
     public SceneObject? mrec;
 
     /// <summary>The skin table by skin number.</summary>
-    public List<SkinAsset> skins = SkinArt.Table();
+    public List<SkinAsset> skins = RawTable();
+    // Each scene edits its own copy; the icons' names are built once.
+    private static readonly SkinAsset[] RawSkins = SkinArt.Table().ToArray();
+    // A torn-down holder's table, refilled from the raw one before the next holder reads it.
+    // Per thread, so two threads building scenes never share one.
+    [ThreadStatic] private static List<SkinAsset>? _handed;
+
+    private static List<SkinAsset> RawTable()
+    {
+        var table = _handed ?? new List<SkinAsset>(RawSkins.Length);
+        _handed = null;
+        table.Clear();
+        table.AddRange(RawSkins);
+        return table;
+    }
     /// <summary><see cref="SetSkin"/> has run on this instance.</summary>
     public bool once;
     public CharacterLook deepRedTeen = SkinArt.DeepRedTeen;
@@ -43,6 +57,9 @@ public sealed class CustomStatic : Component, ILateFrameUpdate
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+        // Handed on, so this holder must not reach it any more.
+        _handed = skins;
+        skins = new List<SkinAsset>();
     }
 
     /// <summary>Moves the default look to skin 0, once, then dresses the level's characters in the saved skin.</summary>

@@ -49,7 +49,7 @@ public sealed class LocalizationManager : Component
     /// <summary>A label that appears after the first frame: localised at once. Before it, the collection finds it.</summary>
     public void AddLate(UIText label, string key)
     {
-        if (!applied || texts.Exists(x => x.text == label)) return;
+        if (!applied || LocalizationText.Holds(texts, label)) return;
         var lt = LocalizationText.Of(label, key);
         texts.Add(lt);
         int l = Localization.Current;

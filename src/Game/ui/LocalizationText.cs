@@ -8,16 +8,28 @@ public record struct LocalizationText(UIText? text, string[] translations)
     /// <summary>The label's translations from the table; a label without a row is a build error.</summary>
     public static LocalizationText Of(UIText? text, string english) => new(text, LocalizationTable.Translations(english));
 
+    // The main scene marks a few dozen labels: room for them at once instead of growing to it.
+    private const int MarksRoom = 64;
+
     /// <summary>Adds every marked label of the scene not yet in the list, in creation order.</summary>
     public static void Collect(Scene scene, List<LocalizationText> into)
     {
-        var marks = new List<Translatable>();
+        var marks = new List<Translatable>(MarksRoom);
         scene.FindAll(marks);
+        into.EnsureCapacity(into.Count + marks.Count);
         foreach (var m in marks)
         {
-            if (m.GetComponent<UIText>() is not { } t || into.Exists(x => x.text == t)) continue;
+            if (m.GetComponent<UIText>() is not { } t || Holds(into, t)) continue;
             into.Add(Of(t, m.key));
         }
+    }
+
+    /// <summary>The list already has this label.</summary>
+    public static bool Holds(List<LocalizationText> texts, UIText label)
+    {
+        for (var i = 0; i < texts.Count; i++)
+            if (texts[i].text == label) return true;
+        return false;
     }
 }
 

@@ -37,22 +37,24 @@ public static class MenuLayout
         BuildDevButtons(menu, cs);
     }
 
+    private static readonly string[] DevLabels = { "LV -", "LV +", "LV 0" };
+    private static readonly string[] DevNames = { "Dev0", "Dev1", "Dev2" };
+
     /// <summary>Level stepping for development builds, small and out of the way.</summary>
     private static void BuildDevButtons(UIRect menu, CanvasScript cs)
     {
-        var list = new List<SceneObject>();
-        string[] labels = { "LV -", "LV +", "LV 0" };
-        for (var i = 0; i < labels.Length; i++)
+        var buttons = new SceneObject[DevLabels.Length];
+        for (var i = 0; i < DevLabels.Length; i++)
         {
             int step = i;
-            var b = UiKit.Button(menu, "Dev" + i, labels[i], new Vector2(0f, 1f), new Vector2(30f + i * 170f, -30f), new Vector2(150f, 120f),
+            var b = UiKit.Button(menu, DevNames[i], DevLabels[i], new Vector2(0f, 1f), new Vector2(30f + i * 170f, -30f), new Vector2(150f, 120f),
                 UiArt.Pill, () => StepLevel(cs, step), 44f);
             var r = b.Rect!;
             r.Pivot = new Vector2(0f, 1f);
             cs.menuButtons.Add(r);
-            list.Add(b.Owner);
+            buttons[i] = b.Owner;
         }
-        cs.debugBtns = list.ToArray();
+        cs.debugBtns = buttons;
     }
 
     private static void StepLevel(CanvasScript cs, int step)

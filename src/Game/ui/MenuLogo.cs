@@ -13,12 +13,15 @@ public static class MenuLogo
     public static readonly Vector2 Size = new(640f, 260f);
     public const float CentreY = 800f;
 
+    // Every level asks for them again.
+    private static readonly string[] TextureNames = Files.Select((_, i) => "logo." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "logos");
 
     /// <summary>The logo of language lindx, loaded once; -1 (nothing drawn) when its file is missing.</summary>
     public static int Texture(int lindx)
     {
-        string name = "logo." + lindx.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string name = TextureNames[lindx];
         int id = UiTextures.Find(name);
         if (id >= 0) return id;
         var path = Path.Combine(Folder, Files[lindx]);

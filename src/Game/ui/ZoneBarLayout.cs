@@ -7,6 +7,8 @@ namespace Gridiron.Game;
 public static class ZoneBarLayout
 {
     private const float LineWidth = 600f;
+    // Named once for the usual five levels a zone.
+    private static readonly string[] DotNames = { "Dot0", "Dot1", "Dot2", "Dot3", "Dot4" };
 
     public static void Build(UIRect root, GeneralUIScript zone)
     {
@@ -19,10 +21,11 @@ public static class ZoneBarLayout
         zone.fillLine = fill;
 
         // A dot sits where the fill line reaches when its level is the current one.
+        zone.checks.EnsureCapacity(zone.sep);
         for (var i = 0; i < zone.sep; i++)
         {
             float x = -LineWidth / 2f + LineWidth * (i + 1) * GeneralUIScript.FillPerLevel;
-            var dot = UiKit.At(bar, "Dot" + i, UiKit.Center, new Vector2(x, 0f), new Vector2(70f, 70f));
+            var dot = UiKit.At(bar, i < DotNames.Length ? DotNames[i] : "Dot" + i, UiKit.Center, new Vector2(x, 0f), new Vector2(70f, 70f));
             UiKit.Image(dot, UiArt.TextOutline, ImageShape.Circle);
             UiKit.Image(UiKit.Fill(dot, "Face").Stretch(8f, 8f, 8f, 8f), Rgba.White, ImageShape.Circle);
             var check = UiKit.Icon(dot, "Check", UiIcons.Check, UiKit.Center, Vector2.Zero, 62f, UiArt.Good);

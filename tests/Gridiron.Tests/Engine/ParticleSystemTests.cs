@@ -183,4 +183,80 @@ public sealed class ParticleSystemTests : IDisposable
         }
         finally { Scenes.Unload(); }
     }
+
+    [Fact]
+    public void A_system_built_after_a_teardown_takes_the_old_settings_back_at_a_new_systems_values_and_the_old_one_cannot_reach_them()
+    {
+        ParticleSystem? built = null;
+        Scenes.Register("particle settings", s =>
+        {
+            var o = s.CreateObject("fx");
+            o.SetActive(false);
+            built = o.AddComponent<ParticleSystem>();
+        });
+        try
+        {
+            Scenes.LoadNow("particle settings");
+            var old = built!;
+            var oldModules = Modules(old);
+            foreach (var m in oldModules) Scramble(m);
+
+            // Kept between levels, the settings must not hold on to the torn-down system (and its scene).
+            Scenes.Unload();
+            var pool = (System.Collections.IEnumerable)typeof(ParticleSystem).Assembly.GetType("Gridiron.Engine.ParticleModules")!
+                .GetField("_free", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+            foreach (var set in pool)
+                Assert.Null(typeof(ParticleMain).GetField("_system", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                    .GetValue(((System.Runtime.CompilerServices.ITuple)set)[0]));
+
+            Scenes.LoadNow("particle settings");
+            var fresh = built!;
+            var taken = Modules(fresh);
+            // Never handed on: what a system's settings are when nothing came before it.
+            object[] unused = { new ParticleMain(fresh), new ParticleEmission(), new ParticleEmitShape(), new ParticleTrail(), new ParticleRenderer() };
+            for (var i = 0; i < taken.Length; i++)
+            {
+                Assert.Contains(taken[i], oldModules);
+                foreach (var f in Fields(taken[i].GetType()))
+                    Assert.True(Equals(f.GetValue(unused[i]), f.GetValue(taken[i])), $"{taken[i].GetType().Name}.{f.Name} kept the old level's value");
+            }
+
+            old.Main.MaxParticles = 3;
+            old.Main.Loop = true;
+            old.Emission.RateOverTime = 500;
+            Assert.Equal(64, fresh.Main.MaxParticles);
+            Assert.False(fresh.Main.Loop);
+            Assert.Equal(0, fresh.Emission.RateOverTime);
+        }
+        finally { Scenes.Unload(); }
+    }
+
+    private static object[] Modules(ParticleSystem ps) => new object[] { ps.Main, ps.Emission, ps.EmitShape, ps.Trail, ps.Renderer };
+
+    private static IEnumerable<System.Reflection.FieldInfo> Fields(Type t) =>
+        t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+
+    // Every field off its default, so a field a reset forgets shows; a type not known here fails until it is added.
+    private static void Scramble(object module)
+    {
+        foreach (var f in Fields(module.GetType()))
+        {
+            var v = f.GetValue(module);
+            object? odd = v switch
+            {
+                ParticleSystem => v,
+                float x => x + 17.25f,
+                int x => x + 7,
+                bool x => !x,
+                Enum e => Enum.GetValues(e.GetType()).Cast<object>().First(o => !o.Equals(e)),
+                Vector3 x => x + new Vector3(1, 2, 3),
+                MinMax => new MinMax(9, 10),
+                Rgba => new Rgba(0.1f, 0.2f, 0.3f, 0.4f),
+                Curve or null when f.FieldType == typeof(Curve) => Curve.Linear(0.3f, 0.7f),
+                ParticleBurst[] => new[] { new ParticleBurst(0.5f, 3) },
+                _ => throw new InvalidOperationException($"no odd value for {module.GetType().Name}.{f.Name} ({f.FieldType.Name})"),
+            };
+            f.SetValue(module, odd);
+        }
+    }
 }

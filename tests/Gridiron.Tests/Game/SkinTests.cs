@@ -112,4 +112,30 @@ public sealed class SkinTests
         }
         finally { Scenes.Unload(); }
     }
+
+    [Fact]
+    public void A_scene_edits_its_own_skin_table_and_the_next_level_gets_it_back_as_the_raw_one()
+    {
+        var raw = SkinArt.Table();
+        FieldFixture.Load(level: 3, seed: 5, frames: 1);
+        try
+        {
+            var first = CustomStatic.Instance!;
+            var table = first.skins;
+            table[7] = table[7] with { traits = SkinTrait.Heavy };
+            table.RemoveAt(table.Count - 1);
+
+            FieldFixture.Load(level: 3, seed: 5, frames: 1);
+            var next = CustomStatic.Instance!;
+            // The table itself is handed on; the torn-down holder no longer reaches it.
+            Assert.Same(table, next.skins);
+            Assert.Empty(first.skins);
+            Assert.Equal(raw.Count, next.skins.Count);
+            Assert.Equal(raw[7], next.skins[7]);
+            // The set-up's swap ran once on this table, not again on a shared one.
+            Assert.Equal(raw[0], next.skins[5]);
+            Assert.Equal(next.deepRedTeen, next.skins[0].mesh);
+        }
+        finally { Scenes.Unload(); }
+    }
 }

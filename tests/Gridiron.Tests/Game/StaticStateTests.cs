@@ -42,6 +42,7 @@ public sealed class StaticStateTests : IDisposable
         ["ShopScene._itemMat"] = SharedAsset, ["SoundBank._table"] = SharedAsset, ["SoundBank._whoosh"] = SharedAsset,
         ["SoundBank._catch"] = SharedAsset, ["SoundBank._run"] = SharedAsset, ["Localization._fonts"] = SharedAsset,
         ["MF._debugSphere"] = SharedAsset,
+        ["CustomStatic._handed"] = "a torn-down scene's skin table, refilled from the raw table before the next scene reads it",
     };
 
     private static string Name(FieldInfo f)
