@@ -58,6 +58,23 @@ public sealed class AnimatorController
     public int PoseChannels { get; init; }
     /// <summary>Channels (bit per index) that hold angles in degrees.</summary>
     public int AngleChannelMask { get; init; }
+
+    private Dictionary<string, (int Slot, ParameterKind Kind)>? _index;
+
+    /// <summary>
+    /// Each declared parameter's slot in an animator's values, made once and shared by every
+    /// animator of this controller; made again if parameters were declared since.
+    /// </summary>
+    internal Dictionary<string, (int Slot, ParameterKind Kind)> ParameterIndex
+    {
+        get
+        {
+            if (_index != null && _index.Count == Parameters.Count) return _index;
+            var index = new Dictionary<string, (int, ParameterKind)>(Parameters.Count);
+            foreach (var (name, kind) in Parameters) index[name] = (index.Count, kind);
+            return _index = index;
+        }
+    }
 }
 
 /// <summary>One character's replacements of the controller's slot clips.</summary>

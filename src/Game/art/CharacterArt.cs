@@ -37,6 +37,7 @@ public static class CharacterArt
     public const float MarkerWidth = 0.7f, MarkerTall = 0.6f;
 
     private static MeshData? _aimPiece, _ring, _marker;
+    private static readonly string[] PieceNames = ArtKit.Numbered("Piece", AimSegments);
 
     // A flat strip one unit long along z: the guide stretches it between two ground samples.
     private static MeshData AimPiece => _aimPiece ??= BuildAimPiece();
@@ -283,7 +284,7 @@ public static class CharacterArt
         guide.segmentLooks = new MeshRenderer[AimSegments];
         for (var i = 0; i < AimSegments; i++)
         {
-            var r = HiddenPiece(s, "Piece" + i, line.Transform, AimPiece, AimMat);
+            var r = HiddenPiece(s, PieceNames[i], line.Transform, AimPiece, AimMat);
             guide.segments[i] = r.Transform;
             guide.segmentLooks[i] = r;
         }

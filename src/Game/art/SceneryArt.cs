@@ -206,7 +206,7 @@ public static class SceneryArt
         // Big enough to reach into the view from beside the field.
         root.Transform.LocalScale = new Vector3(IslandScale);
         Visual(s, "Body", root.Transform, M.IslandBody.Value);
-        for (var i = 0; i < M.IslandDecor.Length; i++) Visual(s, "Decor" + i, root.Transform, M.IslandDecor[i].Value).SetActive(false);
+        for (var i = 0; i < M.IslandDecor.Length; i++) Visual(s, M.IslandDecorNames[i], root.Transform, M.IslandDecor[i].Value).SetActive(false);
         return root;
     });
 
@@ -533,5 +533,7 @@ public static class SceneryArt
                 }
             })),
         };
+
+        internal static readonly string[] IslandDecorNames = ArtKit.Numbered("Decor", IslandDecor.Length);
     }
 }
