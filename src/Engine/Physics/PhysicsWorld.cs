@@ -17,29 +17,25 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A kinematic body further than this from its transform jumps instead of sweeping there.</summary>
     public const float TeleportDistance = 2f;
 
+    private readonly WorldKit _kit;
     private readonly JWorld _world;
-    // Sized up front: a body switched on in play must not grow them.
-    private readonly List<PhysicsBody> _bodies = new(JitterReserve.Bodies);
-    // The same bodies by role, in the same order: most passes need only a few of them.
-    private readonly List<PhysicsBody> _triggerBodies = new(JitterReserve.Swept);
-    private readonly List<PhysicsBody> _rigidBodies = new(JitterReserve.Swept);
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _pendingColliders = new();
-    private readonly List<Rigidbody> _pendingRigidbodies = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly List<Rigidbody> _scratchRigidbodies = new();
-    private int _scannedComponents = -1, _scannedFrame = -1;
-    private readonly int _buildFrame = GameTime.Frame;
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    // All handed on with the world from the scene before, emptied (see WorldKit).
+    private readonly List<PhysicsBody> _bodies, _triggerBodies, _rigidBodies;
+    private readonly List<Collider> _colliders, _pendingColliders, _scratchColliders;
+    private readonly List<Rigidbody> _pendingRigidbodies, _scratchRigidbodies;
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners;
     private readonly ContactEvents _contacts;
     private readonly TriggerPass _triggers;
+    private int _scannedComponents = -1, _scannedFrame = -1;
+    private readonly int _buildFrame = GameTime.Frame;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _nextId;
 
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = JitterWorlds.Take();
+        _kit = JitterWorlds.Take();
+        _world = _kit.World;
         _world.SubstepCount = 4;
         _world.SolverIterations = (6, 2);
         _world.SolveMode = SolveMode.Deterministic;
@@ -47,10 +43,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new RollingContactFilter(_world.NarrowPhaseFilter);
         JitterReserve.Apply(_world);
-        _contacts = new ContactEvents();
-        _triggers = new TriggerPass(this, _world);
+        (_bodies, _triggerBodies, _rigidBodies) = (_kit.Bodies, _kit.TriggerBodies, _kit.RigidBodies);
+        (_colliders, _pendingColliders, _scratchColliders) = (_kit.Colliders, _kit.PendingColliders, _kit.ScratchColliders);
+        (_pendingRigidbodies, _scratchRigidbodies) = (_kit.PendingRigidbodies, _kit.ScratchRigidbodies);
+        _shapeOwners = _kit.ShapeOwners;
+        _queryHits = _kit.QueryHits;
+        _contacts = _kit.Contacts;
+        _triggers = _kit.Triggers;
+        _triggers.Begin();
         InitQueries();
-        _queryHits.Capacity = JitterReserve.QueryHits;
     }
 
     public Scene Scene { get; }
@@ -73,7 +74,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bytes the last step allocated building bodies, inside the solver, and in contact and trigger callbacks (for the allocation bench).</summary>
     internal long LastBuildBytes, LastSolverBytes, LastCallbackBytes;
 
-    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
+    // Once disposed, the tables are the next scene's: an old world answers and changes nothing.
+    internal Collider? ColliderOf(RigidBodyShape shape) => IsDisposed ? null : _shapeOwners.GetValueOrDefault(shape);
 
     // ---- registration -------------------------------------------------------------------
 
@@ -89,7 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Switched off: its body is kept aside, out of the world's reach, for when it comes back.</summary>
     internal void Unregister(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || IsDisposed) return;
         c.Registered = false;
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
@@ -111,7 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Builds the collider again at the next step; keepShapes lets it take up its shapes as they are if nothing changed.</summary>
     internal void Rebuild(Collider c, bool keepShapes = false)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || IsDisposed) return;
         Detach(c, park: keepShapes);
         if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
     }
@@ -125,7 +127,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
-        if (!rb.Registered) return;
+        if (!rb.Registered || IsDisposed) return;
         rb.Registered = false;
         _pendingRigidbodies.Remove(rb);
         if (rb.Body is not { } body) return;
@@ -614,13 +616,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        JitterWorlds.Give(_world);
-        _bodies.Clear();
-        _triggerBodies.Clear();
-        _rigidBodies.Clear();
-        _colliders.Clear();
-        _pendingColliders.Clear();
-        _pendingRigidbodies.Clear();
-        _shapeOwners.Clear();
+        JitterWorlds.Give(_kit);
     }
 }
