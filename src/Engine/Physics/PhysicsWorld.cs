@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count;
 
     internal JWorld Jitter => _world;
+    internal WorldKit Kit => _kit;
 
     /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
     internal long LastStepTicks, LastSolverTicks;
@@ -335,7 +336,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (kept == null)
             {
                 shapes.Clear();
-                ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, shapes);
+                if (c is MeshCollider mesh) _kit.Meshes.Build(mesh, scale, shapes);
+                else ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, shapes);
             }
             c.ParkedOwner = null;
             if (shapes.Count == 0) { c.Body = null; return; }

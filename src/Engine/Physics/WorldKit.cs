@@ -34,6 +34,7 @@ internal sealed class WorldKit
     public readonly Dictionary<RigidBodyShape, Collider> ShapeOwners = new(Shapes, ReferenceEqualityComparer.Instance);
     public readonly ContactEvents Contacts = new();
     public readonly TriggerPass Triggers;
+    public readonly MeshShapes Meshes = new();
 
     /// <summary>Lets go of everything of the scene that is going; the room stays.</summary>
     public void Clear()

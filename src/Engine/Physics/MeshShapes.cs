@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gridiron.Engine;
+
+/// <summary>
+/// Builds a mesh collider's triangles as the package's own mesh would, vertex for vertex and
+/// neighbour for neighbour, but with its lookup tables and work buffers kept from one level's
+/// tracks to the next: only the mesh's own arrays and its shapes are new.
+/// </summary>
+internal sealed class MeshShapes
+{
+    private readonly Dictionary<JVector, int> _vertexIds = new();
+    // Directed edges (from, to) to the first triangle that runs along them.
+    private readonly Dictionary<long, int> _edges = new();
+    private JVector[] _raw = [], _unique = [];
+    private int[] _remap = [];
+    private TriangleMesh.Triangle[] _triangles = [];
+
+    public void Build(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
+    {
+        var mesh = mc.Mesh;
+        mc.BuiltVersion = mesh?.Version ?? -1;
+        if (mesh is null || mesh.Indices.Length < 3) return;
+        var tm = Mesh(mesh.Vertices, mesh.Indices.AsSpan(0, mesh.Indices.Length / 3 * 3), scale);
+        int count = tm.Indices.Length;
+        results.EnsureCapacity(results.Count + count);
+        for (var i = 0; i < count; i++) results.Add(new TriangleShape(tm, i));
+    }
+
+    /// <summary>The mesh of these vertices, scaled, and triangles; degenerate ones are left out.</summary>
+    internal TriangleMesh Mesh(Vector3[] source, ReadOnlySpan<int> indices, Vector3 scale)
+    {
+        int n = source.Length;
+        Room(ref _raw, n);
+        Room(ref _unique, n);
+        Room(ref _remap, n);
+        // Copies that share a place are one vertex, so neighbours are found across seams.
+        _vertexIds.Clear();
+        _vertexIds.EnsureCapacity(n);
+        int unique = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var v = JitterMath.ToJ(source[i] * scale);
+            if (!_vertexIds.TryGetValue(v, out int id))
+            {
+                id = unique++;
+                _vertexIds[v] = id;
+                _unique[id] = v;
+            }
+            _remap[i] = id;
+        }
+        var vertices = _unique.AsSpan(0, unique).ToArray();
+
+        Room(ref _triangles, indices.Length / 3);
+        int count = 0;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= n || (uint)b >= n || (uint)c >= n)
+                throw new IndexOutOfRangeException($"Triangle {a},{b},{c} points past the mesh's {n} vertices.");
+            int i0 = _remap[a], i1 = _remap[b], i2 = _remap[c];
+            JVector v0 = vertices[i0], v1 = vertices[i1], v2 = vertices[i2];
+            JVector normal = (v1 - v0) % (v2 - v0);
+            if (MathHelper.CloseToZero(normal, 1e-12f)) continue;
+            var t = new TriangleMesh.Triangle(i0, i1, i2);
+            JVector.Normalize(normal, out t.Normal);
+            _triangles[count++] = t;
+        }
+        var triangles = _triangles.AsSpan(0, count).ToArray();
+        LinkNeighbours(triangles);
+
+        var tm = new TriangleMesh(ReadOnlySpan<JVector>.Empty, ReadOnlySpan<int>.Empty, true);
+        VerticesOf(tm) = vertices;
+        TrianglesOf(tm) = triangles;
+        return tm;
+    }
+
+    private void LinkNeighbours(TriangleMesh.Triangle[] triangles)
+    {
+        _edges.Clear();
+        _edges.EnsureCapacity(triangles.Length * 3);
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            ref readonly var t = ref triangles[i];
+            _edges.TryAdd(Edge(t.IndexA, t.IndexB), i);
+            _edges.TryAdd(Edge(t.IndexB, t.IndexC), i);
+            _edges.TryAdd(Edge(t.IndexC, t.IndexA), i);
+        }
+        // The neighbour across an edge runs along it the other way.
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            ref var t = ref triangles[i];
+            t.NeighborA = _edges.GetValueOrDefault(Edge(t.IndexC, t.IndexB), -1);
+            t.NeighborB = _edges.GetValueOrDefault(Edge(t.IndexA, t.IndexC), -1);
+            t.NeighborC = _edges.GetValueOrDefault(Edge(t.IndexB, t.IndexA), -1);
+        }
+    }
+
+    private static long Edge(int from, int to) => ((long)from << 32) | (uint)to;
+
+    private static void Room<T>(ref T[] buffer, int size)
+    {
+        if (buffer.Length < size) buffer = new T[Math.Max(size, buffer.Length * 2)];
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "vertices")]
+    private static extern ref JVector[] VerticesOf(TriangleMesh mesh);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "indices")]
+    private static extern ref TriangleMesh.Triangle[] TrianglesOf(TriangleMesh mesh);
+}
