@@ -14,7 +14,7 @@ internal sealed class MeshShapes
 {
     private readonly Dictionary<JVector, int> _vertexIds = new();
     // Directed edges (from, to) to the first triangle that runs along them.
-    private readonly Dictionary<long, int> _edges = new();
+    private readonly Dictionary<(int From, int To), int> _edges = new();
     private JVector[] _raw = [], _unique = [];
     private int[] _remap = [];
     private TriangleMesh.Triangle[] _triangles = [];
@@ -99,7 +99,8 @@ internal sealed class MeshShapes
         }
     }
 
-    private static long Edge(int from, int to) => ((long)from << 32) | (uint)to;
+    // A tuple hashes both ends well; a packed long hashes as from ^ to, and a strip's edges collide.
+    private static (int, int) Edge(int from, int to) => (from, to);
 
     private static void Room<T>(ref T[] buffer, int size)
     {
