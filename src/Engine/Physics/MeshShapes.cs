@@ -8,34 +8,45 @@ namespace Gridiron.Engine;
 /// <summary>
 /// Builds a mesh collider's triangles as the package's own mesh would, vertex for vertex and
 /// neighbour for neighbour, but with its lookup tables and work buffers kept from one level's
-/// tracks to the next: only the mesh's own arrays and its shapes are new.
+/// tracks to the next, and the meshes' arrays taken over by the next level's: only the shapes are new.
 /// </summary>
 internal sealed class MeshShapes
 {
     private readonly Dictionary<JVector, int> _vertexIds = new();
     // Directed edges (from, to) to the first triangle that runs along them.
     private readonly Dictionary<(int From, int To), int> _edges = new();
-    private JVector[] _raw = [], _unique = [];
     private int[] _remap = [];
-    private TriangleMesh.Triangle[] _triangles = [];
+
+    /// <summary>
+    /// The arrays of the meshes built for a level, in the order built: the next level's meshes take
+    /// them over, the old level being gone. A level rebuilding meshes in play past the first few
+    /// gets new arrays, so the kept ones cannot pile up.
+    /// </summary>
+    private readonly List<(JVector[] Vertices, TriangleMesh.Triangle[] Triangles)> _kept = new();
+    private int _taken;
+    private const int MaxKept = 8;
+
+    /// <summary>The level went: its meshes' arrays are free for the next one's.</summary>
+    public void Clear() => _taken = 0;
 
     public void Build(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
     {
         var mesh = mc.Mesh;
         mc.BuiltVersion = mesh?.Version ?? -1;
         if (mesh is null || mesh.Indices.Length < 3) return;
-        var tm = Mesh(mesh.Vertices, mesh.Indices.AsSpan(0, mesh.Indices.Length / 3 * 3), scale);
-        int count = tm.Indices.Length;
+        var tm = Mesh(mesh.Vertices, mesh.Indices.AsSpan(0, mesh.Indices.Length / 3 * 3), scale, out _, out int count);
         results.EnsureCapacity(results.Count + count);
         for (var i = 0; i < count; i++) results.Add(new TriangleShape(tm, i));
     }
 
-    /// <summary>The mesh of these vertices, scaled, and triangles; degenerate ones are left out.</summary>
-    internal TriangleMesh Mesh(Vector3[] source, ReadOnlySpan<int> indices, Vector3 scale)
+    /// <summary>
+    /// The mesh of these vertices, scaled, and triangles; degenerate ones are left out. Its arrays
+    /// may run past the counts given: nothing reads a triangle but by its shape's index.
+    /// </summary>
+    internal TriangleMesh Mesh(Vector3[] source, ReadOnlySpan<int> indices, Vector3 scale, out int vertexCount, out int triangleCount)
     {
         int n = source.Length;
-        Room(ref _raw, n);
-        Room(ref _unique, n);
+        var (vertices, triangles) = Arrays(n, indices.Length / 3);
         Room(ref _remap, n);
         // Copies that share a place are one vertex, so neighbours are found across seams.
         _vertexIds.Clear();
@@ -48,13 +59,11 @@ internal sealed class MeshShapes
             {
                 id = unique++;
                 _vertexIds[v] = id;
-                _unique[id] = v;
+                vertices[id] = v;
             }
             _remap[i] = id;
         }
-        var vertices = _unique.AsSpan(0, unique).ToArray();
 
-        Room(ref _triangles, indices.Length / 3);
         int count = 0;
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
@@ -67,18 +76,31 @@ internal sealed class MeshShapes
             if (MathHelper.CloseToZero(normal, 1e-12f)) continue;
             var t = new TriangleMesh.Triangle(i0, i1, i2);
             JVector.Normalize(normal, out t.Normal);
-            _triangles[count++] = t;
+            triangles[count++] = t;
         }
-        var triangles = _triangles.AsSpan(0, count).ToArray();
-        LinkNeighbours(triangles);
+        LinkNeighbours(triangles.AsSpan(0, count));
 
         var tm = new TriangleMesh(ReadOnlySpan<JVector>.Empty, ReadOnlySpan<int>.Empty, true);
         VerticesOf(tm) = vertices;
         TrianglesOf(tm) = triangles;
+        vertexCount = unique;
+        triangleCount = count;
         return tm;
     }
 
-    private void LinkNeighbours(TriangleMesh.Triangle[] triangles)
+    private (JVector[], TriangleMesh.Triangle[]) Arrays(int vertices, int triangles)
+    {
+        if (_taken >= MaxKept) return (new JVector[vertices], new TriangleMesh.Triangle[triangles]);
+        if (_taken == _kept.Count) _kept.Add(([], []));
+        var (v, t) = _kept[_taken];
+        // Some room over: the next level's strips are a few vertices longer or shorter.
+        if (v.Length < vertices) v = new JVector[vertices + vertices / 8];
+        if (t.Length < triangles) t = new TriangleMesh.Triangle[triangles + triangles / 8];
+        _kept[_taken++] = (v, t);
+        return (v, t);
+    }
+
+    private void LinkNeighbours(Span<TriangleMesh.Triangle> triangles)
     {
         _edges.Clear();
         _edges.EnsureCapacity(triangles.Length * 3);

@@ -51,5 +51,6 @@ internal sealed class WorldKit
         ShapeOwners.Clear();
         Contacts.Clear();
         Triggers.Clear();
+        Meshes.Clear();
     }
 }

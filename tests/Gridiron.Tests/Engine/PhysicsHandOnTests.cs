@@ -95,19 +95,24 @@ public sealed class PhysicsHandOnTests
     [Fact]
     public void Kept_buffers_build_each_mesh_as_the_package_does()
     {
-        // One builder for all, bigger mesh first: what it kept from the last must not show in the next.
+        // One builder for all, bigger mesh first, each level taking over the last one's arrays:
+        // what it kept from the last must not show in the next.
         var builder = new MeshShapes();
         foreach (var (mesh, scale) in new[] { (Strips(), 1f), (Fan(), 2.5f), (Strips(), -0.5f) })
         {
+            builder.Clear();
             var s = new Vector3(scale, 1, scale);
             var verts = mesh.Vertices.Select(v => JitterMath.ToJ(v * s)).ToArray();
             var expected = new TriangleMesh(verts, mesh.Indices, true);
-            var built = builder.Mesh(mesh.Vertices, mesh.Indices, s);
-            Assert.Equal(expected.Vertices.ToArray(), built.Vertices.ToArray());
-            Assert.Equal(Rows(expected), Rows(built));
+            var built = builder.Mesh(mesh.Vertices, mesh.Indices, s, out int vertices, out int triangles);
+            // A second track of the same level must not write over the first.
+            var fan = Fan();
+            builder.Mesh(fan.Vertices, fan.Indices, Vector3.One, out _, out _);
+            Assert.Equal(expected.Vertices.ToArray(), built.Vertices[..vertices].ToArray());
+            Assert.Equal(Rows(expected.Indices), Rows(built.Indices[..triangles]));
         }
     }
 
-    private static string[] Rows(TriangleMesh m) => m.Indices.ToArray().Select(t =>
+    private static string[] Rows(ReadOnlySpan<TriangleMesh.Triangle> triangles) => triangles.ToArray().Select(t =>
         $"{t.IndexA} {t.IndexB} {t.IndexC} | {t.NeighborA} {t.NeighborB} {t.NeighborC} | {t.Normal.X:R} {t.Normal.Y:R} {t.Normal.Z:R}").ToArray();
 }
