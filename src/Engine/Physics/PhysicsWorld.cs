@@ -381,7 +381,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void AddShapes(RigidBody j, List<RigidBodyShape> shapes, MassInertiaUpdateMode mode)
     {
         if (shapes.Count == 1) j.AddShape(shapes[0], mode);
-        else j.AddShapes(shapes, mode);
+        else
+        {
+            JitterReserve.ApplyShapes(j, shapes.Count);
+            j.AddShapes(shapes, mode);
+        }
     }
 
     /// <summary>Whether the shapes a collider kept from its last body are the ones it would build now.</summary>
