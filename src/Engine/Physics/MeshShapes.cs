@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Gridiron.Engine;
@@ -27,7 +28,12 @@ internal sealed class MeshShapes
     private const int MaxKept = 8;
 
     /// <summary>The level went: its meshes' arrays are free for the next one's.</summary>
-    public void Clear() => _taken = 0;
+    public void Clear() => _taken = _shapesTaken = 0;
+
+    // The triangles built for the last level, taken over in the order built.
+    private readonly List<TriangleShape> _shapes = new();
+    private int _shapesTaken;
+    private const int MaxKeptShapes = 2048;
 
     public void Build(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
     {
@@ -36,7 +42,34 @@ internal sealed class MeshShapes
         if (mesh is null || mesh.Indices.Length < 3) return;
         var tm = Mesh(mesh.Vertices, mesh.Indices.AsSpan(0, mesh.Indices.Length / 3 * 3), scale, out _, out int count);
         results.EnsureCapacity(results.Count + count);
-        for (var i = 0; i < count; i++) results.Add(new TriangleShape(tm, i));
+        for (var i = 0; i < count; i++) results.Add(Shape(tm, i));
+    }
+
+    /// <summary>A triangle of the last level's, out of every world now, made over as a new one would be; else a new one.</summary>
+    private TriangleShape Shape(TriangleMesh tm, int index)
+    {
+        if (_shapesTaken == _shapes.Count)
+        {
+            var made = new TriangleShape(tm, index);
+            if (_shapes.Count < MaxKeptShapes) { _shapes.Add(made); _shapesTaken++; }
+            return made;
+        }
+        var s = _shapes[_shapesTaken];
+        if (s.RigidBody is not null || ((IPartitionedSetIndex)s).SetIndex != -1)
+        {
+            // Still in a world: left where it is, and this level has a new one.
+            s = new TriangleShape(tm, index);
+            _shapes[_shapesTaken] = s;
+        }
+        else
+        {
+            JitterIds.Renew(s);
+            MeshOf(s) = tm;
+            IndexOf(s) = index;
+            s.UpdateWorldBoundingBox();
+        }
+        _shapesTaken++;
+        return s;
     }
 
     /// <summary>
@@ -128,6 +161,12 @@ internal sealed class MeshShapes
     {
         if (buffer.Length < size) buffer = new T[Math.Max(size, buffer.Length * 2)];
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Mesh")]
+    private static extern ref TriangleMesh MeshOf(TriangleShape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Index")]
+    private static extern ref int IndexOf(TriangleShape shape);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "vertices")]
     private static extern ref JVector[] VerticesOf(TriangleMesh mesh);

@@ -15,6 +15,8 @@ public sealed class PhysicsHandOnTests
     public void The_next_scene_gets_the_kit_with_nothing_of_the_old_level_in_it()
     {
         WorldKit kit;
+        MeshCollider oldTrack;
+        RigidBodyShape oldTriangle;
         using (var a = new PhysicsFixture())
         {
             // Touching solids, a trigger holding a pair, a kept (switched-off) body: every table gets something.
@@ -24,7 +26,9 @@ public sealed class PhysicsHandOnTests
             var zone = a.Add<BoxCollider>("zone", new Vector3(0, 0.5f, 0), b => { b.IsTrigger = true; b.Size = new Vector3(3, 3, 3); });
             zone.Owner.AddComponent<EventLog>();
             a.Add<BoxCollider>("post", new Vector3(4, 1, 0)).Owner.SetActive(false);
+            oldTrack = a.Strip("old track", new Vector3(0, -5, 0), segments: 10);
             a.Run(20);
+            oldTriangle = oldTrack.Shapes[0];
             Assert.Contains("enter:ball", zone.Owner.GetComponent<EventLog>()!.Events);
             Assert.Contains("hit:floor", ball.Owner.GetComponent<EventLog>()!.Events);
             kit = a.Scene.Physics.Kit;
@@ -36,13 +40,21 @@ public sealed class PhysicsHandOnTests
 
         var log = b.Add<BoxCollider>("gate", new Vector3(20, 0, 0), g => g.IsTrigger = true).Owner.AddComponent<EventLog>();
         b.Ball("runner", new Vector3(20, 0, 0));
+        var track = b.Strip("track", new Vector3(30, 0, 0), width: 8f);
         b.Run(3);
         Assert.Equal(new[] { "enter:runner" }, log.Events);
         Assert.False(b.Scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 20f, ~0, true));
-        Assert.Equal(2, kit.ShapeOwners.Count);
+        // The new track, wider and longer, is made of the old one's triangles, which now answer for it alone.
+        Assert.Same(oldTriangle, track.Shapes[0]);
+        Assert.True(b.Scene.Physics.Raycast(new Vector3(33, 5, -10), -Vector3.UnitY, out var hit, 20f, ~0, true));
+        Assert.Same(track, hit.Collider);
+        Assert.All(kit.ShapeOwners.Values, c => Assert.Same(b.Scene, c.Scene));
     }
 
-    /// <summary>Scene objects, bodies and shapes the kit still leads to, past the package's world (emptied on its own).</summary>
+    /// <summary>
+    /// Scene objects, bodies and shapes still in a body that the kit leads to, past the package's
+    /// world (emptied on its own). Triangles kept to be made over are out of every body.
+    /// </summary>
     private static List<string> OldLevelReachedFrom(WorldKit kit)
     {
         var found = new List<string>();
@@ -53,7 +65,7 @@ public sealed class PhysicsHandOnTests
         {
             var o = todo.Pop();
             if (!seen.Add(o)) continue;
-            if (o is Scene or SceneObject or Component or PhysicsBody or PhysicsWorld or Jitter2.Dynamics.RigidBody or RigidBodyShape)
+            if (o is Scene or SceneObject or Component or PhysicsBody or PhysicsWorld or Jitter2.Dynamics.RigidBody or RigidBodyShape { RigidBody: not null })
             {
                 found.Add(o.GetType().Name);
                 continue;
