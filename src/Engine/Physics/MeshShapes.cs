@@ -27,13 +27,13 @@ internal sealed class MeshShapes
     private int _taken;
     private const int MaxKept = 8;
 
-    /// <summary>The level went: its meshes' arrays are free for the next one's.</summary>
-    public void Clear() => _taken = _shapesTaken = 0;
-
     // The triangles built for the last level, taken over in the order built.
     private readonly List<TriangleShape> _shapes = new();
     private int _shapesTaken;
     private const int MaxKeptShapes = 2048;
+
+    /// <summary>The level went: its meshes' arrays and triangles are free for the next one's.</summary>
+    public void Clear() => _taken = _shapesTaken = 0;
 
     public void Build(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
     {

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Bodies in the world (for tests and diagnostics).</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => IsDisposed ? 0 : _bodies.Count;
 
     internal JWorld Jitter => _world;
     internal WorldKit Kit => _kit;
