@@ -47,6 +47,17 @@ internal sealed class ContactEvents
         _onEnd = OnEnd;
     }
 
+    /// <summary>Forgets the last scene's pairs and callbacks; the room stays for the next.</summary>
+    public void Clear()
+    {
+        _touching.Clear();
+        _pairCounts.Clear();
+        _scratch.Clear();
+        _queue.Clear();
+        _dispatching.Clear();
+        _collision.Other = null!;
+    }
+
     public void Watch(RigidBody body)
     {
         body.BeginCollide += _onBegin;

@@ -30,6 +30,8 @@ internal static class JitterIds
 
     public static void Renew(RigidBody body) => BodyId(body) = JWorld.RequestId();
 
+    public static void Renew(Shape shape) => ShapeId(shape) = JWorld.RequestId();
+
     public static void Renew(List<RigidBodyShape> shapes)
     {
         for (var i = 0; i < shapes.Count; i++)

@@ -80,6 +80,13 @@ internal static class JitterReserve
         links.Capacity = Math.Max(links.Capacity, Math.Min(contacts, Partners));
     }
 
+    /// <summary>Room for more shapes in a body before they go in one by one: a mesh's triangles.</summary>
+    public static void ApplyShapes(RigidBody b, int more)
+    {
+        var shapes = Shapes(b);
+        shapes.EnsureCapacity(shapes.Count + more);
+    }
+
     private static readonly FieldInfo ArbitersField =
         typeof(JWorld).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance)
         ?? throw new MissingFieldException(typeof(JWorld).FullName, "arbiters");
@@ -93,6 +100,9 @@ internal static class JitterReserve
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> Shapes(RigidBody b);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody b);

@@ -28,35 +28,39 @@ internal static class JitterWorlds
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
-    private static JWorld? _spare;
+    private static WorldKit? _spare;
 
-    /// <summary>A world as good as new: the spare if there is one.</summary>
-    public static JWorld Take()
+    /// <summary>A world as good as new, with its kit: the spare if there is one.</summary>
+    public static WorldKit Take()
     {
-        JWorld? w;
-        lock (Gate) { w = _spare; _spare = null; }
-        if (w == null)
+        WorldKit? kit;
+        lock (Gate) { kit = _spare; _spare = null; }
+        if (kit == null)
         {
-            w = new JWorld();
-            if (WarmUp(w)) return w;
-            w.Dispose();
-            return new JWorld();
+            var w = new JWorld();
+            if (!WarmUp(w))
+            {
+                w.Dispose();
+                w = new JWorld();
+            }
+            return new WorldKit(w);
         }
         // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies
         // that follow get the same ids as they would in a new world.
         JWorld.RequestId();
-        return w;
+        return kit;
     }
 
-    /// <summary>Empties the world and keeps it for the next scene; one that cannot be made as new is disposed.</summary>
-    public static void Give(JWorld w)
+    /// <summary>Empties the world and its kit and keeps them for the next scene; a world that cannot be made as new is disposed.</summary>
+    public static void Give(WorldKit kit)
     {
-        if (!Reset(w)) { w.Dispose(); return; }
+        kit.Clear();
+        if (!Reset(kit.World)) { kit.World.Dispose(); return; }
         lock (Gate)
         {
-            if (_spare == null) { _spare = w; return; }
+            if (_spare == null) { _spare = kit; return; }
         }
-        w.Dispose();
+        kit.World.Dispose();
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private int _queryMask;
     private bool _queryTriggers;
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<IDynamicTreeProxy> _queryHits;
     private readonly SphereShape _probeSphere = new(1f);
 
     // Triangles are tested here rather than by Jitter: its test excludes the edges, so a ray

@@ -17,29 +17,25 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A kinematic body further than this from its transform jumps instead of sweeping there.</summary>
     public const float TeleportDistance = 2f;
 
+    private readonly WorldKit _kit;
     private readonly JWorld _world;
-    // Sized up front: a body switched on in play must not grow them.
-    private readonly List<PhysicsBody> _bodies = new(JitterReserve.Bodies);
-    // The same bodies by role, in the same order: most passes need only a few of them.
-    private readonly List<PhysicsBody> _triggerBodies = new(JitterReserve.Swept);
-    private readonly List<PhysicsBody> _rigidBodies = new(JitterReserve.Swept);
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _pendingColliders = new();
-    private readonly List<Rigidbody> _pendingRigidbodies = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly List<Rigidbody> _scratchRigidbodies = new();
-    private int _scannedComponents = -1, _scannedFrame = -1;
-    private readonly int _buildFrame = GameTime.Frame;
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    // All handed on with the world from the scene before, emptied (see WorldKit).
+    private readonly List<PhysicsBody> _bodies, _triggerBodies, _rigidBodies;
+    private readonly List<Collider> _colliders, _pendingColliders, _scratchColliders;
+    private readonly List<Rigidbody> _pendingRigidbodies, _scratchRigidbodies;
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners;
     private readonly ContactEvents _contacts;
     private readonly TriggerPass _triggers;
+    private int _scannedComponents = -1, _scannedFrame = -1;
+    private readonly int _buildFrame = GameTime.Frame;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _nextId;
 
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = JitterWorlds.Take();
+        _kit = JitterWorlds.Take();
+        _world = _kit.World;
         _world.SubstepCount = 4;
         _world.SolverIterations = (6, 2);
         _world.SolveMode = SolveMode.Deterministic;
@@ -47,10 +43,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new RollingContactFilter(_world.NarrowPhaseFilter);
         JitterReserve.Apply(_world);
-        _contacts = new ContactEvents();
-        _triggers = new TriggerPass(this, _world);
+        (_bodies, _triggerBodies, _rigidBodies) = (_kit.Bodies, _kit.TriggerBodies, _kit.RigidBodies);
+        (_colliders, _pendingColliders, _scratchColliders) = (_kit.Colliders, _kit.PendingColliders, _kit.ScratchColliders);
+        (_pendingRigidbodies, _scratchRigidbodies) = (_kit.PendingRigidbodies, _kit.ScratchRigidbodies);
+        _shapeOwners = _kit.ShapeOwners;
+        _queryHits = _kit.QueryHits;
+        _contacts = _kit.Contacts;
+        _triggers = _kit.Triggers;
+        _triggers.Begin();
         InitQueries();
-        _queryHits.Capacity = JitterReserve.QueryHits;
     }
 
     public Scene Scene { get; }
@@ -63,9 +64,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Bodies in the world (for tests and diagnostics).</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => IsDisposed ? 0 : _bodies.Count;
 
     internal JWorld Jitter => _world;
+    internal WorldKit Kit => _kit;
 
     /// <summary>Stopwatch ticks of the last <see cref="Step"/>, and of the solver inside it (benchmarks).</summary>
     internal long LastStepTicks, LastSolverTicks;
@@ -73,7 +75,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bytes the last step allocated building bodies, inside the solver, and in contact and trigger callbacks (for the allocation bench).</summary>
     internal long LastBuildBytes, LastSolverBytes, LastCallbackBytes;
 
-    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape);
+    // Once disposed, the tables are the next scene's: an old world answers and changes nothing.
+    internal Collider? ColliderOf(RigidBodyShape shape) => IsDisposed ? null : _shapeOwners.GetValueOrDefault(shape);
 
     // ---- registration -------------------------------------------------------------------
 
@@ -89,7 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Switched off: its body is kept aside, out of the world's reach, for when it comes back.</summary>
     internal void Unregister(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || IsDisposed) return;
         c.Registered = false;
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
@@ -111,7 +114,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Builds the collider again at the next step; keepShapes lets it take up its shapes as they are if nothing changed.</summary>
     internal void Rebuild(Collider c, bool keepShapes = false)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || IsDisposed) return;
         Detach(c, park: keepShapes);
         if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
     }
@@ -125,7 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
-        if (!rb.Registered) return;
+        if (!rb.Registered || IsDisposed) return;
         rb.Registered = false;
         _pendingRigidbodies.Remove(rb);
         if (rb.Body is not { } body) return;
@@ -333,7 +336,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (kept == null)
             {
                 shapes.Clear();
-                ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, shapes);
+                if (c is MeshCollider mesh) _kit.Meshes.Build(mesh, scale, shapes);
+                else ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, shapes);
             }
             c.ParkedOwner = null;
             if (shapes.Count == 0) { c.Body = null; return; }
@@ -377,7 +381,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void AddShapes(RigidBody j, List<RigidBodyShape> shapes, MassInertiaUpdateMode mode)
     {
         if (shapes.Count == 1) j.AddShape(shapes[0], mode);
-        else j.AddShapes(shapes, mode);
+        else
+        {
+            JitterReserve.ApplyShapes(j, shapes.Count);
+            j.AddShapes(shapes, mode);
+        }
     }
 
     /// <summary>Whether the shapes a collider kept from its last body are the ones it would build now.</summary>
@@ -614,13 +622,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        JitterWorlds.Give(_world);
-        _bodies.Clear();
-        _triggerBodies.Clear();
-        _rigidBodies.Clear();
-        _colliders.Clear();
-        _pendingColliders.Clear();
-        _pendingRigidbodies.Clear();
-        _shapeOwners.Clear();
+        JitterWorlds.Give(_kit);
     }
 }

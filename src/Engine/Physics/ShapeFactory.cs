@@ -10,7 +10,7 @@ internal static class ShapeFactory
     private const float MinExtent = 1e-3f;
 
     /// <summary>
-    /// Adds the collider's shapes to results. offset/rotation place the shape in the body's frame
+    /// Adds the collider's shapes to results; meshes are built by the world's MeshShapes. offset/rotation place the shape in the body's frame
     /// (zero and identity when the collider owns its body).
     /// </summary>
     public static void Build(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> results)
@@ -27,9 +27,6 @@ internal static class ShapeFactory
                 break;
             case CapsuleCollider cap:
                 BuildCapsule(cap, s, center, rotation, results);
-                break;
-            case MeshCollider mesh:
-                BuildMesh(mesh, scale, results);
                 break;
         }
     }
@@ -64,20 +61,6 @@ internal static class ShapeFactory
             _ => Quaternion.Identity,
         };
         Place(new CapsuleShape(radius, length), center, rotation * turn, results);
-    }
-
-    private static void BuildMesh(MeshCollider mc, Vector3 scale, List<RigidBodyShape> results)
-    {
-        var mesh = mc.Mesh;
-        mc.BuiltVersion = mesh?.Version ?? -1;
-        if (mesh is null || mesh.Indices.Length < 3) return;
-        var verts = new JVector[mesh.Vertices.Length];
-        for (var i = 0; i < verts.Length; i++) verts[i] = JitterMath.ToJ(mesh.Vertices[i] * scale);
-        // Both sides take (b - a) x (c - a) as the front normal, so the order carries over as is.
-        int n = mesh.Indices.Length / 3 * 3;
-        var idx = n == mesh.Indices.Length ? mesh.Indices : mesh.Indices[..n];
-        var tm = new TriangleMesh(verts, idx, true);
-        foreach (var t in TriangleShape.CreateAllShapes(tm)) results.Add(t);
     }
 
     private static void Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, List<RigidBodyShape> results)

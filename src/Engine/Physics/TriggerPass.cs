@@ -30,7 +30,7 @@ internal sealed class TriggerPass
     private static readonly Comparison<Pair> ByIds = (a, b) =>
         a.Trigger.PhysicsId != b.Trigger.PhysicsId ? a.Trigger.PhysicsId.CompareTo(b.Trigger.PhysicsId) : a.Other.PhysicsId.CompareTo(b.Other.PhysicsId);
 
-    private readonly PhysicsWorld _owner;
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners;
     private readonly JWorld _world;
     private readonly List<IDynamicTreeProxy> _hits = new(PairCapacity);
     private readonly List<PhysicsBody> _moved = new(PairCapacity);
@@ -57,13 +57,36 @@ internal sealed class TriggerPass
     private readonly List<Pair> _enters = new(PairCapacity);
     private readonly List<Pair> _exits = new(PairCapacity);
 
-    public TriggerPass(PhysicsWorld owner, JWorld world)
+    public TriggerPass(Dictionary<RigidBodyShape, Collider> shapeOwners, JWorld world)
     {
-        _owner = owner;
+        _shapeOwners = shapeOwners;
         _world = world;
+    }
+
+    /// <summary>Readies the pass for a new scene's bodies.</summary>
+    public void Begin()
+    {
         // The solver turns every trigger pair away, so the tree need not keep them as candidates at
         // all: fewer pairs for each step to walk. Set on an empty tree, or it rebuilds its pairs.
-        if (world.DynamicTree.Proxies.Count == 0) world.DynamicTree.Filter = KeepsPair;
+        if (_world.DynamicTree.Proxies.Count == 0) _world.DynamicTree.Filter = KeepsPair;
+    }
+
+    /// <summary>Forgets the last scene's pairs and shapes; the room stays for the next.</summary>
+    public void Clear()
+    {
+        _hits.Clear();
+        _moved.Clear();
+        Array.Clear(_movedShapes);
+        _movedShapeCount = 0;
+        _probeAll = false;
+        _movedBounds = default;
+        _current.Clear();
+        _previous.Clear();
+        _currentKeys.Clear();
+        _previousKeys.Clear();
+        _carried.Clear();
+        _enters.Clear();
+        _exits.Clear();
     }
 
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
@@ -275,7 +298,7 @@ internal sealed class TriggerPass
 
     // Most bodies hold one collider, which owns every shape of theirs: no table lookup needed.
     private Collider? OwnerOf(RigidBodyShape s) =>
-        s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } b ? b.Colliders[0] : _owner.ColliderOf(s);
+        s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } b ? b.Colliders[0] : _shapeOwners.GetValueOrDefault(s);
 
     /// <summary>
     /// Shapes whose own bounds stand clearly apart cannot touch, and the tree's enlarged boxes let
