@@ -276,23 +276,30 @@ public static class CharacterArt
         return carrier;
     }
 
+    // The first team-mate of a scene builds the team's one set of aim pieces; the others share it.
+    private static readonly SceneSlot<AimPieces> TeamAimPieces = new();
+
+    /// <summary>Cone children: the sprite and, while the guide holds them, the line, ring, marker and hint.</summary>
+    private const int ConeChildren = 5;
+
     private static AimGuide BuildAimGuide(Scene s, Transform cone)
     {
         var guide = cone.Owner.AddComponent<AimGuide>();
-        var line = s.CreateObject("AimLine", cone);
-        guide.segments = new Transform[AimSegments];
-        guide.segmentLooks = new MeshRenderer[AimSegments];
-        for (var i = 0; i < AimSegments; i++)
+        cone.ReserveChildren(ConeChildren);
+        if (TeamAimPieces.Value is { } shared && shared.Scene == s && !shared.Line.Owner.IsDestroyed)
         {
-            var r = HiddenPiece(s, PieceNames[i], line.Transform, AimPiece, AimMat);
-            guide.segments[i] = r.Transform;
-            guide.segmentLooks[i] = r;
+            guide.pieces = shared;
+            return guide;
         }
-        guide.ringLook = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
-        guide.ring = guide.ringLook.Owner;
-        guide.markerLook = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
-        guide.marker = guide.markerLook.Owner;
-        guide.hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
+        var line = s.CreateObject("AimLine", cone);
+        var looks = new MeshRenderer[AimSegments];
+        for (var i = 0; i < AimSegments; i++) looks[i] = HiddenPiece(s, PieceNames[i], line.Transform, AimPiece, AimMat);
+        var ring = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
+        var marker = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
+        var hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
+        guide.pieces = new AimPieces(line.Transform, looks, ring, marker, hint);
+        guide.pieces.TakeInto(guide);
+        if (Scene.Current == s) TeamAimPieces.Value = guide.pieces;
         return guide;
     }
 
