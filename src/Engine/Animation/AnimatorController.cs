@@ -60,6 +60,19 @@ public sealed class AnimatorController
     public int AngleChannelMask { get; init; }
 
     private Dictionary<string, (int Slot, ParameterKind Kind)>? _index;
+    private Dictionary<string, int>? _slotIndex;
+
+    /// <summary>Each clip slot's place in an override table, shared like <see cref="ParameterIndex"/>.</summary>
+    internal Dictionary<string, int> SlotIndex
+    {
+        get
+        {
+            if (_slotIndex != null && _slotIndex.Count == Slots.Count) return _slotIndex;
+            var index = new Dictionary<string, int>(Slots.Count);
+            foreach (var name in Slots.Keys) index[name] = index.Count;
+            return _slotIndex = index;
+        }
+    }
 
     /// <summary>
     /// Each declared parameter's slot in an animator's values, made once and shared by every
@@ -80,18 +93,29 @@ public sealed class AnimatorController
 /// <summary>One character's replacements of the controller's slot clips.</summary>
 public sealed class AnimatorOverrideController
 {
-    private readonly Dictionary<string, AnimationClip> _overrides = new();
+    // By the controller's shared slot index; names it has no slot for go to the loose map.
+    private readonly Dictionary<string, int> _index;
+    private readonly AnimationClip?[] _overrides;
+    private Dictionary<string, AnimationClip>? _loose;
 
-    public AnimatorOverrideController(AnimatorController controller) => Controller = controller;
+    public AnimatorOverrideController(AnimatorController controller)
+    {
+        Controller = controller;
+        _index = controller.SlotIndex;
+        _overrides = _index.Count == 0 ? Array.Empty<AnimationClip?>() : new AnimationClip?[_index.Count];
+    }
+
     public AnimatorController Controller { get; }
 
     public AnimationClip? this[string slot]
     {
-        get => _overrides.TryGetValue(slot, out var c) ? c : Controller.Slots.GetValueOrDefault(slot);
+        get => _index.TryGetValue(slot, out var i) ? _overrides[i] ?? Controller.Slots.GetValueOrDefault(slot)
+            : _loose != null && _loose.TryGetValue(slot, out var c) ? c : Controller.Slots.GetValueOrDefault(slot);
         set
         {
-            if (value == null) _overrides.Remove(slot);
-            else _overrides[slot] = value;
+            if (_index.TryGetValue(slot, out var i)) _overrides[i] = value;
+            else if (value == null) _loose?.Remove(slot);
+            else (_loose ??= new())[slot] = value;
         }
     }
 }

@@ -141,12 +141,25 @@ public static class CharacterArt
     /// <summary>The visible body under root (feet at its origin); returns the rig, the body mesh and the right hand.</summary>
     public static (PoseApplier rig, MeshRenderer torso, Transform hand, SceneObject extraHelmet) BuildBody(Scene s, Transform root, Rgba jersey, Rgba helmet)
     {
+        var (rig, torso, hand, extra) = Body(s, root, jersey, helmet, crest: true);
+        return (rig, torso, hand, extra!);
+    }
+
+    /// <summary>The same body without the helmet crest, for the other side, who never wear it.</summary>
+    public static (PoseApplier rig, MeshRenderer torso, Transform hand) BuildPlainBody(Scene s, Transform root, Rgba jersey, Rgba helmet)
+    {
+        var (rig, torso, hand, _) = Body(s, root, jersey, helmet, crest: false);
+        return (rig, torso, hand);
+    }
+
+    private static (PoseApplier rig, MeshRenderer torso, Transform hand, SceneObject? extraHelmet) Body(Scene s, Transform root, Rgba jersey, Rgba helmet, bool crest)
+    {
         var parts = PartsFor(jersey, helmet);
         var hips = s.CreateObject("Hips", new Vector3(0, HipHeight, 0), root).Transform;
         var torso = Part(s, "Torso", hips, Vector3.Zero, parts.Torso);
         var headT = Part(s, HeadName, hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
-        var extra = Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner;
-        extra.SetActive(false);
+        var extra = crest ? Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner : null;
+        extra?.SetActive(false);
         var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
         var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
         var hand = s.CreateObject("Hand", new Vector3(0, -0.66f, 0.08f), armR).Transform;

@@ -39,7 +39,7 @@ public static class OpponentArt
         root.Tag = GameTags.Enemy;
         var body = s.CreateObject("Body", root.Transform);
         body.Transform.LocalScale = DefenderBuild;
-        var (rig, torso, hand, _) = CharacterArt.BuildBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
+        var (rig, torso, hand) = CharacterArt.BuildPlainBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
         var foot = s.CreateObject("RightFoot", new Vector3(0.16f, 0.1f, 0.25f), body.Transform);
 
         var puppetObj = s.CreateObject("Puppet", root.Transform);

@@ -154,4 +154,21 @@ public sealed class AnimatorTests
         Assert.Equal(0f, anim.GetFloat("made-up"));
         Assert.False(anim.IsTriggerSet("made-up"));
     }
+
+    [Fact]
+    public void Override_tables_of_one_controller_keep_their_own_clips_and_fall_back_to_its_defaults()
+    {
+        var c = CharacterAnimations.Controller;
+        var (a, b) = (new AnimatorOverrideController(c), new AnimatorOverrideController(c));
+        a["Catch3"] = CharacterAnimations.DiveLeft;
+        a["no such slot"] = CharacterAnimations.DiveHigh;
+        Assert.Same(CharacterAnimations.DiveLeft, a["Catch3"]);
+        Assert.Same(c.Slots["Catch3"], b["Catch3"]);
+        Assert.Same(CharacterAnimations.DiveHigh, a["no such slot"]);
+        Assert.Null(b["no such slot"]);
+        a["Catch3"] = null;
+        a["no such slot"] = null;
+        Assert.Same(c.Slots["Catch3"], a["Catch3"]);
+        Assert.Null(a["no such slot"]);
+    }
 }
