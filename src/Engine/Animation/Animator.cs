@@ -26,19 +26,26 @@ public delegate void PoseApplier(Pose pose);
 /// </summary>
 public sealed class Animator : Component, IFrameUpdate
 {
-    private sealed class LayerRun
+    private struct LayerRun
     {
-        public AnimatorState State = null!;
+        public AnimatorState State;
         public float Time;
     }
 
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly Dictionary<string, bool> _bools = new();
-    private readonly HashSet<string> _triggers = new(8);
+    // Stands in for the poses until a controller says how many channels they have: it has none to change.
+    private static readonly Pose NoPose = new(0);
+
+    // The declared parameters' values by their slot in the controller's shared index: a float,
+    // or 1/0 for a bool or a set trigger. Names the controller does not declare go to the loose maps.
+    private Dictionary<string, (int Slot, ParameterKind Kind)>? _index;
+    private float[] _values = Array.Empty<float>();
+    private Dictionary<string, float>? _looseFloats;
+    private Dictionary<string, bool>? _looseBools;
+    private HashSet<string>? _looseTriggers;
     private LayerRun[] _layers = Array.Empty<LayerRun>();
     private AnimatorOverrideController? _override;
     private AnimatorController? _controller;
-    private Pose _target = new(0), _scratch = new(0), _scratch2 = new(0);
+    private Pose _target = NoPose, _scratch = NoPose, _scratch2 = NoPose;
 
     /// <summary>Playback speed of every layer.</summary>
     public float speed { get; set; } = 1f;
@@ -46,7 +53,7 @@ public sealed class Animator : Component, IFrameUpdate
     /// <summary>How far the shown pose moves towards the sampled pose per frame (soft state changes).</summary>
     public float Smoothing { get; set; } = 0.35f;
 
-    public Pose Output { get; private set; } = new(0);
+    public Pose Output { get; private set; } = NoPose;
     public PoseApplier? Rig { get; set; }
 
     public AnimatorController? runtimeController
@@ -74,28 +81,56 @@ public sealed class Animator : Component, IFrameUpdate
         _target = new Pose(c.PoseChannels);
         _scratch = new Pose(c.PoseChannels);
         _scratch2 = new Pose(c.PoseChannels);
-        _floats.Clear(); _bools.Clear(); _triggers.Clear();
-        foreach (var (name, kind) in c.Parameters)
-        {
-            if (kind == ParameterKind.Float) _floats[name] = 0;
-            else if (kind == ParameterKind.Bool) _bools[name] = false;
-        }
+        _index = c.ParameterIndex;
+        _values = _index.Count == 0 ? Array.Empty<float>() : new float[_index.Count];
+        _looseFloats?.Clear(); _looseBools?.Clear(); _looseTriggers?.Clear();
         Sample();
         Output.CopyFrom(_target);
     }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.GetValueOrDefault(name);
-    public void SetTrigger(string name) => _triggers.Add(name);
-    public void ResetTrigger(string name) => _triggers.Remove(name);
-    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    public void SetFloat(string name, float value)
+    {
+        if (SlotOf(name, ParameterKind.Float) is var i and >= 0) _values[i] = value;
+        else (_looseFloats ??= new())[name] = value;
+    }
+
+    public float GetFloat(string name) => FloatOr(name, 0f);
+
+    public void SetBool(string name, bool value)
+    {
+        if (SlotOf(name, ParameterKind.Bool) is var i and >= 0) _values[i] = value ? 1 : 0;
+        else (_looseBools ??= new())[name] = value;
+    }
+
+    public bool GetBool(string name) =>
+        SlotOf(name, ParameterKind.Bool) is var i and >= 0 ? _values[i] != 0 : _looseBools?.GetValueOrDefault(name) ?? false;
+
+    public void SetTrigger(string name)
+    {
+        if (SlotOf(name, ParameterKind.Trigger) is var i and >= 0) _values[i] = 1;
+        else (_looseTriggers ??= new()).Add(name);
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (SlotOf(name, ParameterKind.Trigger) is var i and >= 0) _values[i] = 0;
+        else _looseTriggers?.Remove(name);
+    }
+
+    public bool IsTriggerSet(string name) =>
+        SlotOf(name, ParameterKind.Trigger) is var i and >= 0 ? _values[i] != 0 : _looseTriggers?.Contains(name) ?? false;
+
+    private float FloatOr(string name, float unset) =>
+        SlotOf(name, ParameterKind.Float) is var i and >= 0 ? _values[i]
+        : _looseFloats != null && _looseFloats.TryGetValue(name, out var v) ? v : unset;
+
+    private int SlotOf(string name, ParameterKind kind) =>
+        _index != null && _index.TryGetValue(name, out var p) && p.Kind == kind ? p.Slot : -1;
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         if (layer < 0 || layer >= _layers.Length) return default;
-        var run = _layers[layer];
+        ref var run = ref _layers[layer];
         float len = ClipLength(run.State);
         return new AnimatorStateInfo(run.State.Name, run.Time / len, len);
     }
@@ -131,16 +166,16 @@ public sealed class Animator : Component, IFrameUpdate
         if (_controller == null) return;
         for (var i = 0; i < _layers.Length; i++)
         {
-            var run = _layers[i];
-            Transit(_controller.Layers[i], run);
-            run.Time += dt * speed * run.State.Speed * (run.State.SpeedParameter is { } p ? _floats.GetValueOrDefault(p, 1f) : 1f);
+            ref var run = ref _layers[i];
+            Transit(_controller.Layers[i], ref run);
+            run.Time += dt * speed * run.State.Speed * (run.State.SpeedParameter is { } p ? FloatOr(p, 1f) : 1f);
         }
         Sample();
         Output.BlendTowards(_target, Smoothing, _controller.AngleChannelMask);
         Rig?.Invoke(Output);
     }
 
-    private void Transit(AnimatorLayer layer, LayerRun run)
+    private void Transit(AnimatorLayer layer, ref LayerRun run)
     {
         var ts = layer.Transitions;
         for (var k = 0; k < ts.Count; k++)
@@ -149,13 +184,13 @@ public sealed class Animator : Component, IFrameUpdate
             if (t.From != null ? t.From != run.State.Name : t.To == run.State.Name) continue;
             bool go = t.Kind switch
             {
-                ConditionKind.Trigger => _triggers.Contains(t.Parameter),
-                ConditionKind.BoolTrue => _bools.GetValueOrDefault(t.Parameter),
-                ConditionKind.BoolFalse => !_bools.GetValueOrDefault(t.Parameter),
+                ConditionKind.Trigger => IsTriggerSet(t.Parameter),
+                ConditionKind.BoolTrue => GetBool(t.Parameter),
+                ConditionKind.BoolFalse => !GetBool(t.Parameter),
                 _ => run.Time / ClipLength(run.State) >= t.ExitTime,
             };
             if (!go) continue;
-            if (t.Kind == ConditionKind.Trigger) _triggers.Remove(t.Parameter);
+            if (t.Kind == ConditionKind.Trigger) ResetTrigger(t.Parameter);
             var next = layer.Find(t.To);
             if (next == null) continue;
             run.State = next;
@@ -177,19 +212,19 @@ public sealed class Animator : Component, IFrameUpdate
     {
         for (var i = 0; i < _layers.Length; i++)
         {
-            var run = _layers[i];
+            ref var run = ref _layers[i];
             if (run.State.Empty) continue;
-            SampleState(run, i == 0 ? _target : _scratch);
+            SampleState(in run, i == 0 ? _target : _scratch);
             if (i > 0) _target.CopyFrom(_scratch);
         }
     }
 
-    private void SampleState(LayerRun run, Pose into)
+    private void SampleState(in LayerRun run, Pose into)
     {
         var s = run.State;
         if (s.Tree is { } tree)
         {
-            float v = _floats.GetValueOrDefault(tree.Parameter);
+            float v = GetFloat(tree.Parameter);
             var ch = tree.Children;
             int hi = 0;
             while (hi < ch.Length - 1 && v > ch[hi].threshold) hi++;

@@ -58,23 +58,64 @@ public sealed class AnimatorController
     public int PoseChannels { get; init; }
     /// <summary>Channels (bit per index) that hold angles in degrees.</summary>
     public int AngleChannelMask { get; init; }
+
+    private Dictionary<string, (int Slot, ParameterKind Kind)>? _index;
+    private Dictionary<string, int>? _slotIndex;
+
+    /// <summary>Each clip slot's place in an override table, shared like <see cref="ParameterIndex"/>.</summary>
+    internal Dictionary<string, int> SlotIndex
+    {
+        get
+        {
+            if (_slotIndex != null && _slotIndex.Count == Slots.Count) return _slotIndex;
+            var index = new Dictionary<string, int>(Slots.Count);
+            foreach (var name in Slots.Keys) index[name] = index.Count;
+            return _slotIndex = index;
+        }
+    }
+
+    /// <summary>
+    /// Each declared parameter's slot in an animator's values, made once and shared by every
+    /// animator of this controller; made again if parameters were declared since.
+    /// </summary>
+    internal Dictionary<string, (int Slot, ParameterKind Kind)> ParameterIndex
+    {
+        get
+        {
+            if (_index != null && _index.Count == Parameters.Count) return _index;
+            var index = new Dictionary<string, (int, ParameterKind)>(Parameters.Count);
+            foreach (var (name, kind) in Parameters) index[name] = (index.Count, kind);
+            return _index = index;
+        }
+    }
 }
 
 /// <summary>One character's replacements of the controller's slot clips.</summary>
 public sealed class AnimatorOverrideController
 {
-    private readonly Dictionary<string, AnimationClip> _overrides = new();
+    // By the controller's shared slot index; names it has no slot for go to the loose map.
+    private readonly Dictionary<string, int> _index;
+    private readonly AnimationClip?[] _overrides;
+    private Dictionary<string, AnimationClip>? _loose;
 
-    public AnimatorOverrideController(AnimatorController controller) => Controller = controller;
+    public AnimatorOverrideController(AnimatorController controller)
+    {
+        Controller = controller;
+        _index = controller.SlotIndex;
+        _overrides = _index.Count == 0 ? Array.Empty<AnimationClip?>() : new AnimationClip?[_index.Count];
+    }
+
     public AnimatorController Controller { get; }
 
     public AnimationClip? this[string slot]
     {
-        get => _overrides.TryGetValue(slot, out var c) ? c : Controller.Slots.GetValueOrDefault(slot);
+        get => _index.TryGetValue(slot, out var i) ? _overrides[i] ?? Controller.Slots.GetValueOrDefault(slot)
+            : _loose != null && _loose.TryGetValue(slot, out var c) ? c : Controller.Slots.GetValueOrDefault(slot);
         set
         {
-            if (value == null) _overrides.Remove(slot);
-            else _overrides[slot] = value;
+            if (_index.TryGetValue(slot, out var i)) _overrides[i] = value;
+            else if (value == null) _loose?.Remove(slot);
+            else (_loose ??= new())[slot] = value;
         }
     }
 }

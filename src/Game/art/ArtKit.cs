@@ -14,4 +14,15 @@ public static class ArtKit
         r.Material = material;
         return o;
     }
+
+    /// <summary>
+    /// stem0 .. stem(count-1), made once by the caller and kept, so each instance of a template
+    /// does not build its own copies of the same names.
+    /// </summary>
+    public static string[] Numbered(string stem, int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = stem + i;
+        return names;
+    }
 }

@@ -10,6 +10,7 @@ namespace Gridiron.Game;
 public static class BallArt
 {
     public const int ItemCount = 19;
+    private static readonly string[] ItemNames = ArtKit.Numbered("Item", ItemCount);
     public const float Radius = 0.22f;
 
     private static Material? _material;
@@ -81,7 +82,7 @@ public static class BallArt
         var holder = s.CreateObject("Models", ball.Transform);
         for (var i = 0; i < ItemCount; i++)
         {
-            var r = s.CreateObject("Item" + i, holder.Transform).AddComponent<MeshRenderer>();
+            var r = s.CreateObject(ItemNames[i], holder.Transform).AddComponent<MeshRenderer>();
             r.Mesh = _models[i];
             r.Material = Mat;
             r.CastShadows = true;

@@ -37,6 +37,7 @@ public static class CharacterArt
     public const float MarkerWidth = 0.7f, MarkerTall = 0.6f;
 
     private static MeshData? _aimPiece, _ring, _marker;
+    private static readonly string[] PieceNames = ArtKit.Numbered("Piece", AimSegments);
 
     // A flat strip one unit long along z: the guide stretches it between two ground samples.
     private static MeshData AimPiece => _aimPiece ??= BuildAimPiece();
@@ -140,12 +141,25 @@ public static class CharacterArt
     /// <summary>The visible body under root (feet at its origin); returns the rig, the body mesh and the right hand.</summary>
     public static (PoseApplier rig, MeshRenderer torso, Transform hand, SceneObject extraHelmet) BuildBody(Scene s, Transform root, Rgba jersey, Rgba helmet)
     {
+        var (rig, torso, hand, extra) = Body(s, root, jersey, helmet, crest: true);
+        return (rig, torso, hand, extra!);
+    }
+
+    /// <summary>The same body without the helmet crest, for the other side, who never wear it.</summary>
+    public static (PoseApplier rig, MeshRenderer torso, Transform hand) BuildPlainBody(Scene s, Transform root, Rgba jersey, Rgba helmet)
+    {
+        var (rig, torso, hand, _) = Body(s, root, jersey, helmet, crest: false);
+        return (rig, torso, hand);
+    }
+
+    private static (PoseApplier rig, MeshRenderer torso, Transform hand, SceneObject? extraHelmet) Body(Scene s, Transform root, Rgba jersey, Rgba helmet, bool crest)
+    {
         var parts = PartsFor(jersey, helmet);
         var hips = s.CreateObject("Hips", new Vector3(0, HipHeight, 0), root).Transform;
         var torso = Part(s, "Torso", hips, Vector3.Zero, parts.Torso);
         var headT = Part(s, HeadName, hips, new Vector3(0, 0.68f, 0), parts.Head).Transform;
-        var extra = Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner;
-        extra.SetActive(false);
+        var extra = crest ? Part(s, CrestName, headT, Vector3.Zero, parts.ExtraHelmet).Owner : null;
+        extra?.SetActive(false);
         var armL = Part(s, "ArmL", hips, new Vector3(-0.42f, 0.58f, 0), parts.Arm).Transform;
         var armR = Part(s, "ArmR", hips, new Vector3(0.42f, 0.58f, 0), parts.Arm).Transform;
         var hand = s.CreateObject("Hand", new Vector3(0, -0.66f, 0.08f), armR).Transform;
@@ -275,23 +289,30 @@ public static class CharacterArt
         return carrier;
     }
 
+    // The first team-mate of a scene builds the team's one set of aim pieces; the others share it.
+    private static readonly SceneSlot<AimPieces> TeamAimPieces = new();
+
+    /// <summary>Cone children: the sprite and, while the guide holds them, the line, ring, marker and hint.</summary>
+    private const int ConeChildren = 5;
+
     private static AimGuide BuildAimGuide(Scene s, Transform cone)
     {
         var guide = cone.Owner.AddComponent<AimGuide>();
-        var line = s.CreateObject("AimLine", cone);
-        guide.segments = new Transform[AimSegments];
-        guide.segmentLooks = new MeshRenderer[AimSegments];
-        for (var i = 0; i < AimSegments; i++)
+        cone.ReserveChildren(ConeChildren);
+        if (TeamAimPieces.Value is { } shared && shared.Scene == s && !shared.Line.Owner.IsDestroyed)
         {
-            var r = HiddenPiece(s, "Piece" + i, line.Transform, AimPiece, AimMat);
-            guide.segments[i] = r.Transform;
-            guide.segmentLooks[i] = r;
+            guide.pieces = shared;
+            return guide;
         }
-        guide.ringLook = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
-        guide.ring = guide.ringLook.Owner;
-        guide.markerLook = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
-        guide.marker = guide.markerLook.Owner;
-        guide.hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
+        var line = s.CreateObject("AimLine", cone);
+        var looks = new MeshRenderer[AimSegments];
+        for (var i = 0; i < AimSegments; i++) looks[i] = HiddenPiece(s, PieceNames[i], line.Transform, AimPiece, AimMat);
+        var ring = HiddenPiece(s, "ReceiverRing", cone, Ring, RingMat);
+        var marker = HiddenPiece(s, "ReceiverMarker", cone, Marker, MarkerMat);
+        var hint = HiddenPiece(s, "NextMarker", cone, Marker, HintMat).Owner;
+        guide.pieces = new AimPieces(line.Transform, looks, ring, marker, hint);
+        guide.pieces.TakeInto(guide);
+        if (Scene.Current == s) TeamAimPieces.Value = guide.pieces;
         return guide;
     }
 

@@ -15,6 +15,7 @@ public static class FieldTemplates
     public const float StageHalfWidth = 22f;
 
     private static readonly Material Solid = new("field solid", Rgba.White);
+    private static readonly string[] HitNames = ArtKit.Numbered("Hit", 4);
 
     /// <summary>Root with a PlatformScript; child 0 becomes the wavy track.</summary>
     public static readonly Template Platform = new("Platform", s =>
@@ -108,7 +109,7 @@ public static class FieldTemplates
         label.AddComponent<MeshRenderer>().Material = LabelMaterial;
         for (var i = 0; i < 4; i++)
         {
-            var fx = s.CreateObject("Hit" + i, body.Transform);
+            var fx = s.CreateObject(HitNames[i], body.Transform);
             fx.AddComponent<ParticleSystem>().Shape = ParticleShape.Confetti;
             fx.SetActive(false);
         }

@@ -100,7 +100,7 @@ public static class KeeperArt
         var root = s.CreateObject("StackEnemy");
         var body = s.CreateObject("Body", root.Transform);
         body.Transform.LocalScale = OpponentArt.DefenderBuild;
-        var (rig, torso, _, _) = CharacterArt.BuildBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
+        var (rig, torso, _) = CharacterArt.BuildPlainBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
         var puppet = s.CreateObject("Puppet", root.Transform)
             .AddComponent(new RagdollPuppet { Target = body.Transform, BodyLayer = GameLayers.RagdollLayer, Mass = 70f });
 
@@ -118,7 +118,7 @@ public static class KeeperArt
         root.Tag = GameTags.Enemy;
         var body = s.CreateObject("Body", root.Transform);
         body.Transform.LocalScale = OpponentArt.DefenderBuild;
-        var (rig, torso, hand, _) = CharacterArt.BuildBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
+        var (rig, torso, hand) = CharacterArt.BuildPlainBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
         Glove(s, hand);
         // The left hand has no marker of its own: it mirrors the right one across the body.
         var armL = hand.Parent!.Parent!.Find("ArmL");

@@ -24,6 +24,7 @@ public static class OpponentArt
     public const float FenceHeight = 0.9f;
     public const float WallHeight = 2.3f;
     public const float WallThickness = 0.9f;
+    public const int PlankCount = 6;
 
     private static Material? _mat;
     private static Material Mat => _mat ??= new Material("Opponents", Rgba.White);
@@ -38,7 +39,7 @@ public static class OpponentArt
         root.Tag = GameTags.Enemy;
         var body = s.CreateObject("Body", root.Transform);
         body.Transform.LocalScale = DefenderBuild;
-        var (rig, torso, hand, _) = CharacterArt.BuildBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
+        var (rig, torso, hand) = CharacterArt.BuildPlainBody(s, body.Transform, Palette.EnemyJersey, Palette.EnemyHelmet);
         var foot = s.CreateObject("RightFoot", new Vector3(0.16f, 0.1f, 0.25f), body.Transform);
 
         var puppetObj = s.CreateObject("Puppet", root.Transform);
@@ -137,21 +138,35 @@ public static class OpponentArt
         box.Size = new Vector3(0.4f, FenceHeight, 1f);
         box.Center = new Vector3(0, FenceHeight / 2, 0.5f);
 
+        // The planks themselves are only made when the piece is smashed: few ever are.
         var planks = s.CreateObject("Planks", root.Transform);
         planks.Layer = GameLayers.RagdollLayer;
-        for (var i = 0; i < M.PlankCount; i++)
-        {
-            var plank = s.CreateObject("Plank", new Vector3(0, 0.15f + 0.3f * (i % 3), (i + 0.5f) / M.PlankCount), planks.Transform);
-            plank.Layer = GameLayers.RagdollLayer;
-            var pr = plank.AddComponent<MeshRenderer>();
-            pr.Mesh = M.Plank.Value;
-            pr.Material = Mat;
-            plank.AddComponent(new BoxCollider { Size = M.PlankSize });
-            plank.AddComponent(new Rigidbody { Mass = 2f, LinearDamping = 0.2f, AngularDamping = 0.3f });
-        }
+        planks.Transform.ReserveChildren(PlankCount);
         planks.SetActive(false);
         root.AddComponent<SmallObsScript>();
         return root;
+    }
+
+    /// <summary>Fills a fence piece's switched-off planks object (its child 0) with its planks, once.</summary>
+    internal static void BuildPlanks(Transform planks)
+    {
+        if (planks.ChildCount > 0) return;
+        var s = planks.Owner.Scene;
+        s.Build(() =>
+        {
+            for (var i = 0; i < PlankCount; i++)
+            {
+                var plank = s.CreateObject("Plank", new Vector3(0, 0.15f + 0.3f * (i % 3), (i + 0.5f) / PlankCount), planks);
+                plank.Layer = GameLayers.RagdollLayer;
+                var pr = plank.AddComponent<MeshRenderer>();
+                pr.Mesh = M.Plank.Value;
+                pr.Material = Mat;
+                plank.AddComponent(new BoxCollider { Size = M.PlankSize });
+                // Built as they fly, as a switched-off body built ahead would be taken up then anyway.
+                plank.AddComponent(new Rigidbody { Mass = 2f, LinearDamping = 0.2f, AngularDamping = 0.3f, BuildAhead = false });
+            }
+            return planks;
+        });
     }
 
     private static SceneObject BuildWall(Scene s)
@@ -173,7 +188,6 @@ public static class OpponentArt
 
     private static class M
     {
-        public const int PlankCount = 6;
         public static readonly Vector3 PlankSize = new(0.12f, 0.12f, 0.16f);
 
         private static MeshData Build(string name, Action<MeshBuilder> draw)

@@ -199,16 +199,26 @@ public static class SceneryArt
 
     // ---------- Islands, balloons and plain bases ----------
 
-    /// <summary>A floating island: child 0 the body, children 1 to 7 decorations, all off until picked.</summary>
+    /// <summary>A floating island: child 0 the body, then the decorations <see cref="Decorate"/> adds.</summary>
     public static readonly Template Island = new("Island", s =>
     {
         var root = s.CreateObject("Island");
         // Big enough to reach into the view from beside the field.
         root.Transform.LocalScale = new Vector3(IslandScale);
         Visual(s, "Body", root.Transform, M.IslandBody.Value);
-        for (var i = 0; i < M.IslandDecor.Length; i++) Visual(s, "Decor" + i, root.Transform, M.IslandDecor[i].Value).SetActive(false);
         return root;
     });
+
+    /// <summary>The decorations an island can carry.</summary>
+    public static int IslandDecorCount => M.IslandDecor.Length;
+
+    /// <summary>Adds the picked decorations to an island, in the order given; the others are never made.</summary>
+    public static void Decorate(Transform island, ReadOnlySpan<int> picks)
+    {
+        var s = island.Owner.Scene;
+        island.ReserveChildren(1 + picks.Length);
+        foreach (var k in picks) Visual(s, M.IslandDecorNames[k], island, M.IslandDecor[k].Value);
+    }
 
     public const float IslandScale = 1.6f;
 
@@ -533,5 +543,7 @@ public static class SceneryArt
                 }
             })),
         };
+
+        internal static readonly string[] IslandDecorNames = ArtKit.Numbered("Decor", IslandDecor.Length);
     }
 }

@@ -182,14 +182,17 @@ public sealed class EnvScript : Component
         if (Base is not { ChildCount: > 0 } b || islandPrefab is null) return;
         float y = b.GetChild(0).Position.Y;
         float c = MF.RangeF(150f, 250f);
+        int decor = SceneryArt.IslandDecorCount;
+        Span<int> pool = stackalloc int[decor], picked = stackalloc int[decor];
         for (var n = 0; n < 100; n++)
         {
             int sign = MF.randomSign();
             float x = MF.RangeF(60f, 120f);
             int turn = MF.RangeI(-90, 90);
             var island = islandPrefab.Instantiate(new Vector3(sign * x, y, c), MathX.Euler(0, turn, 0), b).Transform;
-            var picks = MF.RandomPopNumbers(MF.RangeI(2, 7), island.ChildCount - 1, false);
-            foreach (var k in picks) island.GetChild(k + 1).Owner.SetActive(true);
+            var picks = picked[..Math.Clamp(MF.RangeI(2, 7), 0, decor)];
+            MF.RandomPopNumbers(pool, picks);
+            SceneryArt.Decorate(island, picks);
             c += MF.RangeF(150f, 250f);
             if (c > 1200f) break;
         }

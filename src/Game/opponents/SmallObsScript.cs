@@ -13,15 +13,7 @@ public sealed class SmallObsScript : Component, ITriggerListener
 
     public Collider? mycol;
     public MeshRenderer? meshRenderer;
-    private readonly List<Rigidbody> _planks = new();
-
-    // Every fence has its planks and few are ever smashed: they are built when they fly.
-    protected override void OnCreated()
-    {
-        Owner.GetComponentsInChildren(_planks, includeInactive: true);
-        foreach (var plank in _planks) plank.BuildAhead = false;
-        _planks.Clear();
-    }
+    private List<Rigidbody>? _planks;
 
     protected override void OnFirstFrame()
     {
@@ -62,10 +54,12 @@ public sealed class SmallObsScript : Component, ITriggerListener
         var ballPos = BallScript.Instance?.Transform.Position ?? Transform.Position;
         if (Transform.ChildCount > 0)
         {
-            var planks = Transform.GetChild(0).Owner;
-            planks.SetActive(true);
+            var planks = Transform.GetChild(0);
+            OpponentArt.BuildPlanks(planks);
+            planks.Owner.SetActive(true);
+            _planks ??= new List<Rigidbody>(OpponentArt.PlankCount);
             _planks.Clear();
-            planks.GetComponentsInChildren(_planks);
+            planks.Owner.GetComponentsInChildren(_planks);
             MF.ApplyExplosion(_planks, ballPos - 2 * Vector3.UnitZ, Rng.Range(min, max));
         }
         FX.inst?.PlayMainHit(ballPos + 0.33f * Vector3.UnitZ);

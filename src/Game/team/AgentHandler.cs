@@ -10,6 +10,9 @@ public sealed class AgentHandler
 
     public AgentHandler(NavMeshAgent? agent) => this.agent = agent;
 
+    /// <summary>The handler of a character without an agent yet: it has nothing to change, so one serves all.</summary>
+    public static readonly AgentHandler None = new(null);
+
     public float speed { get => agent?.Speed ?? 0; set { if (agent != null) agent.Speed = value; } }
     public float acceleration { get => agent?.Acceleration ?? 0; set { if (agent != null) agent.Acceleration = value; } }
     public float angularSpeed { get => agent?.AngularSpeed ?? 0; set { if (agent != null) agent.AngularSpeed = value; } }

@@ -35,14 +35,19 @@ public sealed class AimGuide : Component, ILateFrameUpdate
     public const float CatchGroundProbe = 10f;
 
     public PlayerScript? holder;
+    /// <summary>The team's pieces; this guide shows them only while they hang under it.</summary>
+    public AimPieces? pieces;
+
+    private AimPieces? Mine => pieces is { } p && p.User == this ? p : null;
     /// <summary>The line's pieces, one per stretch between ground samples, and their looks.</summary>
-    public Transform[] segments = Array.Empty<Transform>();
-    public MeshRenderer[] segmentLooks = Array.Empty<MeshRenderer>();
-    public SceneObject? ring;
-    public SceneObject? marker;
-    public MeshRenderer? ringLook, markerLook;
+    public Transform[] segments => Mine?.Segments ?? Array.Empty<Transform>();
+    public MeshRenderer[] segmentLooks => Mine?.SegmentLooks ?? Array.Empty<MeshRenderer>();
+    public SceneObject? ring => Mine?.RingLook.Owner;
+    public SceneObject? marker => Mine?.MarkerLook.Owner;
+    public MeshRenderer? ringLook => Mine?.RingLook;
+    public MeshRenderer? markerLook => Mine?.MarkerLook;
     /// <summary>The pale marker over the next team-mate down the chain.</summary>
-    public SceneObject? hint;
+    public SceneObject? hint => Mine?.Hint;
 
     /// <summary>The team-mate a release now would reach, as last drawn; null with nobody on the line.</summary>
     public PlayerScript? Receiver { get; private set; }
@@ -64,6 +69,7 @@ public sealed class AimGuide : Component, ILateFrameUpdate
             Hide();
             return;
         }
+        if (pieces is { } set && !set.Line.Owner.IsDestroyed) set.TakeInto(this);
         var dir = holder.Transform.Forward with { Y = 0 };
         if (dir.LengthSquared() < 1e-6f)
         {

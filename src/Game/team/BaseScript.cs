@@ -10,7 +10,7 @@ public abstract class BaseScript : Component
     public NavMeshAgent? agent;
     public Animator? anim;
     public MeshRenderer? smr;
-    public AgentHandler handler = new(null);
+    public AgentHandler handler = AgentHandler.None;
     public AnimationClip[] catchClips = Array.Empty<AnimationClip>();
 
     protected override void OnCreated()

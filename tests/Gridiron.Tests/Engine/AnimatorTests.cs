@@ -110,4 +110,65 @@ public sealed class AnimatorTests
         Play();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Animators_of_one_controller_share_its_parameter_names_but_never_their_values()
+    {
+        using var s = new EmptyScene();
+        var a = Character(s);
+        var b = Character(s);
+        a.SetFloat("speed", 0.8f);
+        a.SetBool("wave", true);
+        a.SetTrigger("catch");
+        Assert.Equal(0f, b.GetFloat("speed"));
+        Assert.False(b.GetBool("wave"));
+        Assert.False(b.IsTriggerSet("catch"));
+
+        // A character built after another was used starts from the declared defaults.
+        a.Advance(GameTime.FrameSeconds);
+        var c = Character(s);
+        Assert.Equal(0f, c.GetFloat("speed"));
+        Assert.False(c.GetBool("wave"));
+        Assert.True(c.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void Names_the_controller_does_not_declare_keep_their_own_values_and_a_new_controller_clears_them()
+    {
+        using var s = new EmptyScene();
+        var anim = Character(s);
+        // "wave" is declared a bool: a float of the same name is a value apart.
+        anim.SetFloat("wave", 3f);
+        anim.SetFloat("made-up", 2f);
+        anim.SetTrigger("made-up");
+        Assert.Equal(3f, anim.GetFloat("wave"));
+        Assert.False(anim.GetBool("wave"));
+        Assert.Equal(2f, anim.GetFloat("made-up"));
+        Assert.True(anim.IsTriggerSet("made-up"));
+
+        var other = new AnimatorController("other") { PoseChannels = 1 };
+        other.Parameters["late"] = ParameterKind.Float;
+        other.Layers.Add(new AnimatorLayer("Base", "Still").Add(new AnimatorState("Still")));
+        anim.runtimeController = other;
+        Assert.Equal(0f, anim.GetFloat("wave"));
+        Assert.Equal(0f, anim.GetFloat("made-up"));
+        Assert.False(anim.IsTriggerSet("made-up"));
+    }
+
+    [Fact]
+    public void Override_tables_of_one_controller_keep_their_own_clips_and_fall_back_to_its_defaults()
+    {
+        var c = CharacterAnimations.Controller;
+        var (a, b) = (new AnimatorOverrideController(c), new AnimatorOverrideController(c));
+        a["Catch3"] = CharacterAnimations.DiveLeft;
+        a["no such slot"] = CharacterAnimations.DiveHigh;
+        Assert.Same(CharacterAnimations.DiveLeft, a["Catch3"]);
+        Assert.Same(c.Slots["Catch3"], b["Catch3"]);
+        Assert.Same(CharacterAnimations.DiveHigh, a["no such slot"]);
+        Assert.Null(b["no such slot"]);
+        a["Catch3"] = null;
+        a["no such slot"] = null;
+        Assert.Same(c.Slots["Catch3"], a["Catch3"]);
+        Assert.Null(a["no such slot"]);
+    }
 }

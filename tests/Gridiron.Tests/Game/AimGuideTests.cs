@@ -118,4 +118,40 @@ public sealed class AimGuideTests
         Assert.True(f.Until(() => f.Mate(1).dead, 200), "he dives");
         Assert.NotSame(f.Mate(1), f.Gm.current);
     }
+
+    [Fact]
+    public void The_team_shares_one_set_of_aim_marks_that_hangs_under_whoever_aims_and_a_new_field_builds_its_own()
+    {
+        AimPieces first;
+        using (var f = PassField.Flat(1, Mates))
+        {
+            var (thrower, catcher) = (Guide(f.Mate(0)), Guide(f.Mate(1)));
+            first = thrower.pieces!;
+            Assert.Same(first, catcher.pieces);
+            f.Hold(0.5f, 0.4f);
+            f.Step(3);
+            Assert.True(thrower.ring!.ActiveSelf);
+            Assert.Null(catcher.ring);
+
+            f.Lift();
+            Assert.True(f.Until(() => f.Gm.current == f.Mate(1), 200));
+            f.Step(30);
+            f.Hold(0.5f, 0.4f);
+            f.Step(3);
+            // The marks moved to the new holder's cone; the last one's guide shows nothing.
+            Assert.Same(f.Mate(1).cone, catcher.ring!.Transform.Parent);
+            Assert.Same(f.Mate(1).cone, first.Line.Parent);
+            Assert.Contains(catcher.segments, t => t.Owner.ActiveInHierarchy);
+            Assert.Null(thrower.ring);
+            Assert.Empty(thrower.segments);
+            Assert.Equal(1, f.Mate(0).cone!.ChildCount);
+        }
+        using (var f = PassField.Flat(1, Mates))
+        {
+            var pieces = Guide(f.Mate(0)).pieces!;
+            Assert.NotSame(first, pieces);
+            Assert.Same(Scene.Current, pieces.Scene);
+            Assert.Same(pieces, Guide(f.Mate(3)).pieces);
+        }
+    }
 }

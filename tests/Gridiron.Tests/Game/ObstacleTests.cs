@@ -33,6 +33,8 @@ public sealed class ObstacleTests
         Assert.Equal(speed, f.Ball.varSpeed, 4);
         Assert.Equal(breaks, piece.Transform.GetChild(0).Owner.ActiveSelf);
         Assert.Equal(!breaks, piece.GetComponent<MeshRenderer>()!.Enabled);
+        // The second hit found it broken: one set of planks, made at the smash.
+        Assert.Equal(breaks ? OpponentArt.PlankCount : 0, Planks(piece).Count);
         if (!breaks) return;
         f.Step();
         Assert.All(Planks(piece), p => Assert.True(p.Velocity.Length() > 0.5f, "planks fly"));
