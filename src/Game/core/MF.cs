@@ -163,12 +163,7 @@ public static class MF
     public static BoxCollider FitColliderToChildren(SceneObject parentObject, bool skinMesh)
     {
         var t = parentObject.Transform;
-        var pos = t.Position;
-        var euler = t.EulerAngles;
-        var scale = t.LocalScale;
-        t.Position = Vector3.Zero;
-        t.EulerAngles = Vector3.Zero;
-        t.LocalScale = Vector3.One;
+        var pose = ZeroPose(t);
 
         var box = parentObject.GetComponent<BoxCollider>() ?? parentObject.AddComponent<BoxCollider>();
         Vector3 min = Vector3.Zero, max = Vector3.Zero;
@@ -181,10 +176,30 @@ public static class MF
         box.Center = (min + max) / 2f;
         box.Size = max - min;
 
-        t.Position = pos;
-        t.EulerAngles = euler;
-        t.LocalScale = scale;
+        RestorePose(t, pose);
         return box;
+    }
+
+    /// <summary>
+    /// The zero-and-restore a fit puts the pose through, on its own: an object whose box was fitted
+    /// ahead takes it when placed, so it stands where one fitted there would, to the last bit.
+    /// </summary>
+    public static void RoundTripPose(Transform t) => RestorePose(t, ZeroPose(t));
+
+    private static (Vector3 Position, Vector3 Euler, Vector3 Scale) ZeroPose(Transform t)
+    {
+        var pose = (t.Position, t.EulerAngles, t.LocalScale);
+        t.Position = Vector3.Zero;
+        t.EulerAngles = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        return pose;
+    }
+
+    private static void RestorePose(Transform t, (Vector3 Position, Vector3 Euler, Vector3 Scale) pose)
+    {
+        t.Position = pose.Position;
+        t.EulerAngles = pose.Euler;
+        t.LocalScale = pose.Scale;
     }
 
     private static void Encapsulate(Matrix4x4 m, (Vector3 min, Vector3 max) b, ref Vector3 min, ref Vector3 max)

@@ -27,18 +27,47 @@ public sealed class AutoColDestroyer : Component, ITriggerListener, IProbeEnd
     {
         Owner.Layer = layer;
         tagsBeDestroyed = theTags;
-        if (GetComponent<BoxCollider>() is { } own) own.IsTrigger = true;
-        rb = GetComponent<Rigidbody>();
+        Fit(Owner);
+        StartRoutine(_watch.Begin());
+    }
+
+    /// <summary>
+    /// Fits the box of an object built ahead, before the probe is on it, so that placing the
+    /// object later (<see cref="Watch"/>) builds nothing.
+    /// </summary>
+    public void FitAhead(SceneObject o, string[] theTags)
+    {
+        tagsBeDestroyed = theTags;
+        Fit(o);
+        _fittedAhead = true;
+    }
+
+    /// <summary>Joins o, placed and switched on, fits it unless that was done ahead, and starts the watch.</summary>
+    public void Watch(SceneObject o, string[] theTags, int layer)
+    {
+        o.Layer = layer;
+        o.AddComponent(this);
+        tagsBeDestroyed = theTags;
+        if (_fittedAhead) MF.RoundTripPose(o.Transform);
+        else Fit(o);
+        StartRoutine(_watch.Begin());
+    }
+
+    private bool _fittedAhead;
+
+    private void Fit(SceneObject o)
+    {
+        if (o.GetComponent<BoxCollider>() is { } own) own.IsTrigger = true;
+        rb = o.GetComponent<Rigidbody>();
         if (rb != null)
         {
             rb.IsKinematic = true;
             rb.UseGravity = false;
         }
-        bc = MF.FitColliderToChildren(Owner, false);
+        bc = MF.FitColliderToChildren(o, false);
         bc.IsTrigger = true;
         bc.Center -= new System.Numerics.Vector3(0, 0.1f, 0);
         _removal = new DelayedRemoval();
-        StartRoutine(_watch.Begin());
     }
 
     // The probe goes, and its parts soon after.

@@ -69,7 +69,7 @@ public sealed class FrontDetector : Component
         for (var i = 0; i < 8 && left > 0; i++)
         {
             if (!Physics.Raycast(from, Vector3.UnitZ, out var hit, left, gm.defaultLayer, hitTriggers: true)) return true;
-            if (!IsPartOf(hit.Transform, catcher.Carrier)) return !ProbeTags.Matches(RampProbe.Blockers, hit.Collider);
+            if (!IsPartOf(hit.Transform, catcher.Carrier)) return !ProbeTags.Matches(RampRack.Blockers, hit.Collider);
             float step = MathF.Max(hit.Distance, 0) + 0.05f;
             from += Vector3.UnitZ * step;
             left -= step;
@@ -117,7 +117,7 @@ public sealed class FrontDetector : Component
 
         var ramp = stuff.ramps.Place(stuff.rampPrefab ?? RampArt.Ramp, at, Upright, LevelScript.inst?.Transform, out var probe);
         ramp.Transform.LocalRotation = Tipped;
-        probe.Watch(ramp);
+        probe.Watch(ramp, RampRack.Blockers, 0);
         if (ramp.Transform.ChildCount > 0) ramp.Transform.GetChild(0).Owner.SetActive(false);
         return ramp;
     }
@@ -155,7 +155,7 @@ public sealed class FrontDetector : Component
                     goto case 1;
                 case 1:
                     // The watch ends with the probe; the ramp goes with it if it met an obstacle.
-                    if (_frame < AutoColDestroyer.WatchFrames && !ramp!.IsDestroyed && ramp.GetComponent<RampProbe>() != null)
+                    if (_frame < AutoColDestroyer.WatchFrames && !ramp!.IsDestroyed && ramp.GetComponent<AutoColDestroyer>() != null)
                     {
                         _frame++;
                         return true;

@@ -13,7 +13,13 @@ public sealed class RampRack
     public const int Held = 2;
 
     private readonly ReadyObject?[] _ramps = new ReadyObject?[Held];
-    private readonly RampProbe?[] _probes = new RampProbe?[Held];
+    private readonly AutoColDestroyer?[] _probes = new AutoColDestroyer?[Held];
+
+    /// <summary>What a ramp must not stand on, nor the way to it cross.</summary>
+    internal static readonly string[] Blockers = { GameTags.SmallObs, GameTags.Obs };
+
+    // Declared so its statics are made with the level that holds it, not at a catch.
+    static RampRack() { }
 
     public int Ready
     {
@@ -29,8 +35,8 @@ public sealed class RampRack
     {
         for (var i = 0; i < Held; i++)
         {
-            var probe = new RampProbe();
-            _ramps[i] = new ReadyObject(scene, template, probe.Fit);
+            var probe = new AutoColDestroyer();
+            _ramps[i] = new ReadyObject(scene, template, ramp => probe.FitAhead(ramp, Blockers));
             _probes[i] = probe;
         }
     }
@@ -39,7 +45,7 @@ public sealed class RampRack
     public void MakeRoom(Transform? parent) => parent?.ReserveChildren(parent.ChildCount + Ready);
 
     /// <summary>A ramp of template at the pose under parent, switched on, and the probe to set watching once it is tipped.</summary>
-    public SceneObject Place(Template template, Vector3 position, Quaternion rotation, Transform? parent, out RampProbe probe)
+    public SceneObject Place(Template template, Vector3 position, Quaternion rotation, Transform? parent, out AutoColDestroyer probe)
     {
         for (var i = 0; i < Held; i++)
         {
@@ -50,7 +56,7 @@ public sealed class RampRack
             _probes[i] = null;
             return taken;
         }
-        probe = new RampProbe();
+        probe = new AutoColDestroyer();
         return template.Instantiate(position, rotation, parent);
     }
 }
