@@ -73,7 +73,7 @@ public sealed partial class WavyCreator : Component
         meshRenderer.Mesh = mesh;
         Owner.Tag = GameTags.Platform;
         Owner.AddComponent<MeshCollider>().Mesh = mesh;
-        Owner.AddComponent<NavWalkable>().SetCorridor(mainPoints.ToArray(), halfWidth);
+        Owner.AddComponent<NavWalkable>().SetCorridor(mainPoints, halfWidth);
 
         var mantle = Scene.CreateObject("Mantle", Transform);
         mantle.AddComponent<MantleCreator>().Set();
