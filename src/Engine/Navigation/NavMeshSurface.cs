@@ -93,9 +93,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         groundY = p.Y;
         float bestY = float.MinValue;
-        for (var i = 0; i < _room.Areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            if (!_room.Areas[i].Contains(p, out float y) || y > fromY + MaxStep || y <= bestY) continue;
+            if (!areas[i].Contains(p, out float y) || y > fromY + MaxStep || y <= bestY) continue;
             bestY = y; best = i; groundY = y;
         }
         return best;
@@ -107,9 +108,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         groundY = p.Y;
         float bestDy = float.MaxValue;
-        for (var i = 0; i < _room.Areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            if (!_room.Areas[i].Contains(p, out float y)) continue;
+            if (!areas[i].Contains(p, out float y)) continue;
             float dy = MathF.Abs(y - p.Y);
             if (dy >= bestDy) continue;
             bestDy = dy; best = i; groundY = y;
@@ -125,9 +127,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         point = p;
         float bestD = maxDistance;
-        for (var i = 0; i < _room.Areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            var c = _room.Areas[i].Closest(p, inset);
+            var c = areas[i].Closest(p, inset);
             float d = new Vector2(c.X - p.X, c.Z - p.Z).Length();
             if (d > bestD) continue;
             bestD = d; best = i; point = c;
