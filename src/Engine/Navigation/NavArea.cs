@@ -5,9 +5,10 @@ namespace Gridiron.Engine;
 /// <summary>
 /// One walkable piece in world space. Corridors are flat across their width and follow their
 /// centre line's height along it, which is all the field's ground ever is. A surface builds its
-/// areas again into the same objects, so a rebuild or the next level allocates nothing new.
+/// areas again into the same objects, so a rebuild or the next level allocates nothing new; that
+/// is why no area is handed outside the engine.
 /// </summary>
-public sealed class NavArea
+internal sealed class NavArea
 {
     private Vector3[] _pts = Array.Empty<Vector3>();
     private int _count;

@@ -19,7 +19,7 @@ public sealed class NavMeshSurface : Component
     /// <summary>The surface built last in the current scene.</summary>
     public static NavMeshSurface? Active { get => ActiveSlot.Value; private set => ActiveSlot.Value = value; }
 
-    public IReadOnlyList<NavArea> Areas => _room.Areas;
+    internal IReadOnlyList<NavArea> Areas => _room.Areas;
     /// <summary>How many times the areas were built.</summary>
     public int BuildCount { get; private set; }
 
