@@ -55,7 +55,7 @@ public static class LevelBench
             }
             Array.Sort(times);
             double median = times[runs / 2], p95 = times[runs * 95 / 100], mb = bytes / (double)runs / 1e6;
-            Console.WriteLine($"level {level,2}: median {median:F2} ms, p95 {p95:F2} ms, max {times[^1]:F2} ms, {mb:F2} MB per build; " +
+            Console.WriteLine($"level {level,2}: median {median:F2} ms, p95 {p95:F2} ms, max {times[^1]:F2} ms, {mb:F3} MB per build; " +
                 $"{gen0} collections in {runs} builds ({gen1} reaching gen1, {gen2} gen2)");
             ok &= Check($"  median at level {level}", median < MedianTargetMs, $"< {MedianTargetMs} ms");
             ok &= Check($"  p95 at level {level}", p95 < P95TargetMs, $"< {P95TargetMs} ms");

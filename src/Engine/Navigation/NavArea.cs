@@ -4,33 +4,47 @@ namespace Gridiron.Engine;
 
 /// <summary>
 /// One walkable piece in world space. Corridors are flat across their width and follow their
-/// centre line's height along it, which is all the field's ground ever is.
+/// centre line's height along it, which is all the field's ground ever is. A surface builds its
+/// areas again into the same objects, so a rebuild or the next level allocates nothing new; that
+/// is why no area is handed outside the engine.
 /// </summary>
-public sealed class NavArea
+internal sealed class NavArea
 {
-    private readonly Vector3[] _pts;
-    private readonly float _halfWidth;
-    private readonly bool _disc;
-    private readonly Vector3 _center;
-    private readonly float _radius;
-    private readonly Vector2 _min, _max;
+    private Vector3[] _pts = Array.Empty<Vector3>();
+    private int _count;
+    private float _halfWidth;
+    private bool _disc;
+    private Vector3 _center;
+    private float _radius;
+    private Vector2 _min, _max;
 
-    public NavArea(Vector3[] worldCenterLine, float halfWidth)
+    internal NavArea() { }
+
+    /// <summary>Becomes the corridor along these local points placed by toWorld.</summary>
+    internal void SetCorridor(ReadOnlySpan<Vector3> local, in Matrix4x4 toWorld, float halfWidth)
     {
-        _pts = worldCenterLine;
+        if (_pts.Length < local.Length) _pts = new Vector3[local.Length];
+        _count = local.Length;
+        _disc = false;
+        _center = default;
+        _radius = 0;
         _halfWidth = halfWidth;
         _min = new Vector2(float.MaxValue); _max = new Vector2(float.MinValue);
-        foreach (var p in _pts)
+        for (var i = 0; i < _count; i++)
         {
+            var p = _pts[i] = Vector3.Transform(local[i], toWorld);
             _min = Vector2.Min(_min, new Vector2(p.X, p.Z));
             _max = Vector2.Max(_max, new Vector2(p.X, p.Z));
         }
         _min -= new Vector2(halfWidth); _max += new Vector2(halfWidth);
     }
 
-    public NavArea(Vector3 center, float radius)
+    internal void SetDisc(Vector3 center, float radius)
     {
-        _pts = new[] { center };
+        if (_pts.Length == 0) _pts = new Vector3[1];
+        _pts[0] = center;
+        _count = 1;
+        _halfWidth = 0;
         _disc = true;
         _center = center;
         _radius = radius;
@@ -40,7 +54,7 @@ public sealed class NavArea
 
     public bool IsDisc => _disc;
     public Vector3 First => _pts[0];
-    public Vector3 Last => _pts[^1];
+    public Vector3 Last => _pts[_count - 1];
     public float HalfWidth => _halfWidth;
 
     /// <summary>True when (x, z) lies on the area; y is the ground height there.</summary>
@@ -54,7 +68,7 @@ public sealed class NavArea
             float dx = p.X - _center.X, dz = p.Z - _center.Z;
             return dx * dx + dz * dz <= _radius * _radius;
         }
-        for (var i = 0; i + 1 < _pts.Length; i++)
+        for (var i = 0; i + 1 < _count; i++)
         {
             Project(i, p, out float t, out float lateral, out float len);
             if (t < 0 || t > len || MathF.Abs(lateral) > _halfWidth) continue;
@@ -78,7 +92,7 @@ public sealed class NavArea
         float w = MathF.Max(_halfWidth - inset, 0);
         Vector3 best = _pts[0];
         float bestD = float.MaxValue;
-        for (var i = 0; i + 1 < _pts.Length; i++)
+        for (var i = 0; i + 1 < _count; i++)
         {
             Project(i, p, out float t, out float lateral, out float len);
             t = Math.Clamp(t, 0, len);

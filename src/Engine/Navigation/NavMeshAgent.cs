@@ -9,7 +9,6 @@ namespace Gridiron.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component, IFrameUpdate
 {
-    private const int MaxRoute = 16;
     // An agent this close to a portal has crossed it.
     private const float PortalReach = 0.6f;
     // How far off the area a new agent or destination may be and still be pulled onto it.
@@ -17,8 +16,8 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     // Moved further than this in one frame by someone else: set down there, not run there.
     private const float PlacedJump = 2f;
 
-    private readonly int[] _routeAreas = new int[MaxRoute];
-    private readonly Vector3[] _routePortals = new Vector3[MaxRoute];
+    // Handed on from a torn-down scene's agents when there are any.
+    private RouteBuffer _route;
     private int _routeCount;
     private int _routeIndex;
     private int _area = -1;
@@ -28,6 +27,19 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
     // Where the agent last left its object; a different spot means someone else moved it.
     private Vector3 _placed;
     private bool _hasPlaced;
+
+    public NavMeshAgent() => _route = RouteBuffers.Lend(this);
+
+    /// <summary>The agent's scene is gone: its route room goes to the next scene's agents, and it keeps none.</summary>
+    internal RouteBuffer GiveBackRoute()
+    {
+        var r = _route;
+        _route = RouteBuffer.None;
+        ResetPath();
+        return r;
+    }
+
+    internal RouteBuffer Route => _route;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -51,8 +63,8 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
             float sum = 0;
             for (var i = _routeIndex; i < _routeCount; i++)
             {
-                sum += Flat(_routePortals[i] - p);
-                p = _routePortals[i];
+                sum += Flat(_route.Portals[i] - p);
+                p = _route.Portals[i];
             }
             return sum + Flat(Destination - p);
         }
@@ -64,7 +76,7 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         if (_area < 0) Snap();
         int dest = _surface!.FindNearest(target, SnapDistance, Radius, out var point);
         if (_area < 0 || dest < 0) return false;
-        int steps = _surface.FindRoute(_area, dest, Transform.Position, _routeAreas, _routePortals);
+        int steps = _surface.FindRoute(_area, dest, Transform.Position, _route.Areas, _route.Portals);
         if (steps < 0) return false;
         _routeCount = steps;
         _routeIndex = 0;
@@ -115,9 +127,10 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         if (HasPath)
         {
             // Cross every portal already reached.
-            while (_routeIndex < _routeCount && Flat(_routePortals[_routeIndex] - pos) <= PortalReach)
-                _area = _routeAreas[_routeIndex++];
-            var target = _routeIndex < _routeCount ? _routePortals[_routeIndex] : Destination;
+            var route = _route;
+            while (_routeIndex < _routeCount && Flat(route.Portals[_routeIndex] - pos) <= PortalReach)
+                _area = route.Areas[_routeIndex++];
+            var target = _routeIndex < _routeCount ? route.Portals[_routeIndex] : Destination;
             var to = target - pos;
             to.Y = 0;
             float remaining = RemainingDistance;
@@ -134,9 +147,9 @@ public sealed class NavMeshAgent : Component, IFrameUpdate
         var next = pos + v * dt;
 
         if (_surface!.Contains(_area, next, out float y)) next.Y = y;
-        else if (_routeIndex < _routeCount && _surface.Contains(_routeAreas[_routeIndex], next, out y))
+        else if (_routeIndex < _routeCount && _surface.Contains(_route.Areas[_routeIndex], next, out y))
         {
-            _area = _routeAreas[_routeIndex++];
+            _area = _route.Areas[_routeIndex++];
             next.Y = y;
         }
         else

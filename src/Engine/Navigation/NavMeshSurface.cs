@@ -11,34 +11,31 @@ public sealed class NavMeshSurface : Component
     /// <summary>Highest height step between two linked pieces.</summary>
     public const float MaxStep = 1f;
 
-    private readonly List<NavArea> _areas = new();
-    private readonly List<Link>[] _noLinks = Array.Empty<List<Link>>();
-    private List<Link>[] _links;
-    private int[] _prev = Array.Empty<int>();
-    private int[] _queue = Array.Empty<int>();
+    private NavRoom _room = NavRoom.None;
     private readonly List<NavWalkable> _scratch = new();
-
-    public NavMeshSurface() => _links = _noLinks;
 
     private static readonly SceneSlot<NavMeshSurface> ActiveSlot = new();
 
     /// <summary>The surface built last in the current scene.</summary>
     public static NavMeshSurface? Active { get => ActiveSlot.Value; private set => ActiveSlot.Value = value; }
 
-    public IReadOnlyList<NavArea> Areas => _areas;
+    internal IReadOnlyList<NavArea> Areas => _room.Areas;
     /// <summary>How many times the areas were built.</summary>
     public int BuildCount { get; private set; }
-
-    private readonly record struct Link(int Other, Vector3 Portal);
 
     protected internal override void OnDestroyed()
     {
         if (Active == this) Active = null;
     }
 
+    /// <summary>The scene is gone and the room with it: nothing is left to walk on.</summary>
+    internal void LoseRoom() => _room = NavRoom.None;
+
     public void BuildNavMesh()
     {
-        _areas.Clear();
+        if (_room == NavRoom.None) _room = NavRoom.Take(this);
+        var room = _room;
+        room.Clear();
         _scratch.Clear();
         Scene.FindAll(_scratch);
         foreach (var w in _scratch)
@@ -48,27 +45,22 @@ public sealed class NavMeshSurface : Component
             if (w.IsDisc)
             {
                 float r = w.DiscRadius * MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Z));
-                _areas.Add(new NavArea(t.TransformPoint(w.DiscCenter), r));
+                room.NextArea().SetDisc(t.TransformPoint(w.DiscCenter), r);
                 continue;
             }
             if (w.CenterLine.Length < 2) continue;
-            var pts = new Vector3[w.CenterLine.Length];
-            for (var i = 0; i < pts.Length; i++) pts[i] = t.TransformPoint(w.CenterLine[i]);
-            _areas.Add(new NavArea(pts, w.HalfWidth * MathF.Abs(t.LossyScale.X)));
+            room.NextArea().SetCorridor(w.CenterLine, t.LocalToWorld, w.HalfWidth * MathF.Abs(t.LossyScale.X));
         }
         _scratch.Clear();
 
-        int n = _areas.Count;
-        _links = new List<Link>[n];
-        for (var i = 0; i < n; i++) _links[i] = new List<Link>(2);
+        room.Size();
+        int n = room.Areas.Count;
         for (var a = 0; a < n; a++)
         for (var b = a + 1; b < n; b++)
         {
             AddPortals(a, b);
             AddPortals(b, a);
         }
-        _prev = new int[n];
-        _queue = new int[n];
         BuildCount++;
         Active = this;
     }
@@ -77,9 +69,9 @@ public sealed class NavMeshSurface : Component
     // resting on another at both ends (a rail on a track) links at both.
     private void AddPortals(int host, int piece)
     {
-        var p = _areas[piece];
+        var p = _room.Areas[piece];
         if (p.IsDisc) return;
-        var h = _areas[host];
+        var h = _room.Areas[host];
         TryPortal(h, p.First, host, piece);
         TryPortal(h, p.Last, host, piece);
     }
@@ -87,8 +79,8 @@ public sealed class NavMeshSurface : Component
     private void TryPortal(NavArea host, Vector3 end, int hostIndex, int pieceIndex)
     {
         if (!host.Contains(end, out float y) || MathF.Abs(y - end.Y) > MaxStep) return;
-        _links[hostIndex].Add(new Link(pieceIndex, end));
-        _links[pieceIndex].Add(new Link(hostIndex, end));
+        _room.Links[hostIndex].Add(new NavLink(pieceIndex, end));
+        _room.Links[pieceIndex].Add(new NavLink(hostIndex, end));
     }
 
     /// <summary>
@@ -101,9 +93,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         groundY = p.Y;
         float bestY = float.MinValue;
-        for (var i = 0; i < _areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            if (!_areas[i].Contains(p, out float y) || y > fromY + MaxStep || y <= bestY) continue;
+            if (!areas[i].Contains(p, out float y) || y > fromY + MaxStep || y <= bestY) continue;
             bestY = y; best = i; groundY = y;
         }
         return best;
@@ -115,9 +108,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         groundY = p.Y;
         float bestDy = float.MaxValue;
-        for (var i = 0; i < _areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            if (!_areas[i].Contains(p, out float y)) continue;
+            if (!areas[i].Contains(p, out float y)) continue;
             float dy = MathF.Abs(y - p.Y);
             if (dy >= bestDy) continue;
             bestDy = dy; best = i; groundY = y;
@@ -133,9 +127,10 @@ public sealed class NavMeshSurface : Component
         int best = -1;
         point = p;
         float bestD = maxDistance;
-        for (var i = 0; i < _areas.Count; i++)
+        var areas = _room.Areas;
+        for (var i = 0; i < areas.Count; i++)
         {
-            var c = _areas[i].Closest(p, inset);
+            var c = areas[i].Closest(p, inset);
             float d = new Vector2(c.X - p.X, c.Z - p.Z).Length();
             if (d > bestD) continue;
             bestD = d; best = i; point = c;
@@ -146,9 +141,9 @@ public sealed class NavMeshSurface : Component
     /// <summary>Ground height under p, when p lies on the walkable area.</summary>
     public bool SampleHeight(Vector3 p, out float y) => FindArea(p, out y) >= 0;
 
-    public bool Contains(int area, Vector3 p, out float y) => _areas[area].Contains(p, out y);
+    public bool Contains(int area, Vector3 p, out float y) => _room.Areas[area].Contains(p, out y);
 
-    public Vector3 Closest(int area, Vector3 p, float inset) => _areas[area].Closest(p, inset);
+    public Vector3 Closest(int area, Vector3 p, float inset) => _room.Areas[area].Closest(p, inset);
 
     /// <summary>
     /// Fewest-pieces route from one area to another, starting at start: writes the area entered
@@ -157,31 +152,33 @@ public sealed class NavMeshSurface : Component
     /// </summary>
     public int FindRoute(int from, int to, Vector3 start, int[] areas, Vector3[] portals)
     {
-        if (from < 0 || to < 0 || from >= _areas.Count || to >= _areas.Count) return -1;
+        if (from < 0 || to < 0 || from >= _room.Areas.Count || to >= _room.Areas.Count) return -1;
         if (from == to) return 0;
-        Array.Fill(_prev, -1);
+        var prev = _room.Prev;
+        var queue = _room.Queue;
+        Array.Fill(prev, -1);
         int head = 0, tail = 0;
-        _queue[tail++] = from;
-        _prev[from] = from;
+        queue[tail++] = from;
+        prev[from] = from;
         while (head < tail)
         {
-            int cur = _queue[head++];
+            int cur = queue[head++];
             if (cur == to) break;
-            var links = _links[cur];
+            var links = _room.Links[cur];
             for (var k = 0; k < links.Count; k++)
             {
                 int o = links[k].Other;
-                if (_prev[o] >= 0) continue;
-                _prev[o] = cur;
-                _queue[tail++] = o;
+                if (prev[o] >= 0) continue;
+                prev[o] = cur;
+                queue[tail++] = o;
             }
         }
-        if (_prev[to] < 0) return -1;
+        if (prev[to] < 0) return -1;
         int steps = 0;
-        for (int c = to; c != from; c = _prev[c]) steps++;
+        for (int c = to; c != from; c = prev[c]) steps++;
         if (steps > areas.Length) return -1;
         int idx = steps - 1;
-        for (int c = to; c != from; c = _prev[c], idx--) areas[idx] = c;
+        for (int c = to; c != from; c = prev[c], idx--) areas[idx] = c;
         var at = start;
         int was = from;
         for (var i = 0; i < steps; i++)
@@ -195,7 +192,7 @@ public sealed class NavMeshSurface : Component
 
     private Vector3 NearestPortal(int from, int to, Vector3 at)
     {
-        var links = _links[from];
+        var links = _room.Links[from];
         Vector3 best = at;
         float bestD = float.MaxValue;
         for (var k = 0; k < links.Count; k++)

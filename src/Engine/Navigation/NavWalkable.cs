@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gridiron.Engine;
 
@@ -8,8 +9,11 @@ namespace Gridiron.Engine;
 /// </summary>
 public sealed class NavWalkable : Component
 {
+    private Vector3[] _line = Array.Empty<Vector3>();
+    private List<Vector3>? _lineList;
+
     /// <summary>Centre line of a corridor, local; two or more points.</summary>
-    public Vector3[] CenterLine { get; private set; } = Array.Empty<Vector3>();
+    public ReadOnlySpan<Vector3> CenterLine => _lineList is { } l ? CollectionsMarshal.AsSpan(l) : _line;
     /// <summary>Half the corridor's width in local x units.</summary>
     public float HalfWidth { get; private set; }
     public bool IsDisc { get; private set; }
@@ -18,7 +22,17 @@ public sealed class NavWalkable : Component
 
     public void SetCorridor(Vector3[] centerLine, float halfWidth)
     {
-        CenterLine = centerLine;
+        _line = centerLine;
+        _lineList = null;
+        HalfWidth = halfWidth;
+        IsDisc = false;
+    }
+
+    /// <summary>The same along the caller's list, not a copy: each navigation build reads it as it is then.</summary>
+    public void SetCorridor(List<Vector3> centerLine, float halfWidth)
+    {
+        _line = Array.Empty<Vector3>();
+        _lineList = centerLine;
         HalfWidth = halfWidth;
         IsDisc = false;
     }

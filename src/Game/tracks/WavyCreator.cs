@@ -68,11 +68,12 @@ public sealed partial class WavyCreator : Component
         baseY = BuildControlPoints(wave, length, c, Transform.Position.Y, controlPoints, turningPoints, ref lowest);
         Smooth(controlPoints, mainPoints);
 
-        mesh = BuildStrip(mainPoints, halfWidth, TrackArt.StripShade);
+        mesh = mainPoints.Count < 2 ? BuildStrip(mainPoints, halfWidth, TrackArt.StripShade)
+            : BuildStrip(mainPoints, halfWidth, TrackArt.StripShade, PooledStrip(this, mainPoints.Count));
         meshRenderer.Mesh = mesh;
         Owner.Tag = GameTags.Platform;
         Owner.AddComponent<MeshCollider>().Mesh = mesh;
-        Owner.AddComponent<NavWalkable>().SetCorridor(mainPoints.ToArray(), halfWidth);
+        Owner.AddComponent<NavWalkable>().SetCorridor(mainPoints, halfWidth);
 
         var mantle = Scene.CreateObject("Mantle", Transform);
         mantle.AddComponent<MantleCreator>().Set();
@@ -152,22 +153,24 @@ public sealed partial class WavyCreator : Component
         }
     }
 
-    /// <summary>The strip: a left and a right vertex per sample, v running 0 to 1 along it.</summary>
-    public static MeshData BuildStrip(List<Vector3> samples, float halfWidth, Func<int, Rgba>? shade = null)
+    /// <summary>
+    /// The strip: a left and a right vertex per sample, tinted row by row. Built into pooled
+    /// arrays when given (padded past the strip), else into arrays of its exact size.
+    /// </summary>
+    public static MeshData BuildStrip(List<Vector3> samples, float halfWidth, Func<int, Rgba>? shade = null, MeshPool.Arrays? into = null)
     {
         int n = samples.Count;
-        var verts = new Vector3[n * 2];
-        var uvs = new Vector2[n * 2];
-        var cols = new Rgba[n * 2];
-        var tris = new int[Math.Max(n - 1, 0) * 6];
+        int drawnVerts = n * 2, drawnTris = Math.Max(n - 1, 0) * 6;
+        if (into != null && (into.Vertices.Length < drawnVerts || into.Indices.Length < drawnTris))
+            throw new ArgumentException("The pooled arrays are too small for this strip.", nameof(into));
+        var verts = into?.Vertices ?? new Vector3[drawnVerts];
+        var cols = into?.Colors ?? new Rgba[drawnVerts];
+        var tris = into?.Indices ?? new int[drawnTris];
         var side = new Vector3(halfWidth, 0, 0);
-        float den = Math.Max(n - 1, 1);
         for (var i = 0; i < n; i++)
         {
             verts[2 * i] = samples[i] - side;
             verts[2 * i + 1] = samples[i] + side;
-            uvs[2 * i] = new Vector2(0, i / den);
-            uvs[2 * i + 1] = new Vector2(1, i / den);
             var c = shade?.Invoke(i) ?? Rgba.White;
             cols[2 * i] = c;
             cols[2 * i + 1] = c;
@@ -176,10 +179,18 @@ public sealed partial class WavyCreator : Component
             tris[t] = 2 * i; tris[t + 1] = 2 * i + 3; tris[t + 2] = 2 * i + 1;
             tris[t + 3] = 2 * i; tris[t + 4] = 2 * i + 2; tris[t + 5] = 2 * i + 3;
         }
-        var m = new MeshData { Name = "wavy strip", Vertices = verts, Uvs = uvs, Colors = cols, Indices = tris, IsStatic = true };
+        if (into != null) return MeshPool.Finish(into, "wavy strip", drawnVerts, drawnTris);
+        var m = new MeshData { Name = "wavy strip", Vertices = verts, Colors = cols, Indices = tris, IsStatic = true };
         m.RecalculateNormals();
         m.MarkChanged();
         return m;
+    }
+
+    /// <summary>Pooled arrays for a strip of this many samples; strips a little longer or shorter share them.</summary>
+    private static MeshPool.Arrays PooledStrip(Component owner, int samples)
+    {
+        int cap = (samples - 1 + MantleCreator.SpanClass - 1) / MantleCreator.SpanClass * MantleCreator.SpanClass;
+        return MeshPool.Rent(owner, 2 * (cap + 1), 6 * cap);
     }
 
     /// <summary>Local height of the strip's surface at local z (flat across the width).</summary>

@@ -5,11 +5,13 @@ namespace Gridiron.Game;
 /// <summary>The menu's buttons and the settings panel.</summary>
 public sealed partial class CanvasScript
 {
-    /// <summary>The settings overlay; while it is up a tap does not start play.</summary>
+    /// <summary>The settings overlay, built the first time it opens; while it is up a tap does not start play.</summary>
     public SceneObject? SettingsParent;
     public SceneObject? privacyButton;
-    /// <summary>The toggles' "off" marks.</summary>
+    /// <summary>The toggles' "off" marks, once the overlay is built.</summary>
     public SceneObject? hapticOff, soundOff, valueOff;
+    // Most levels never open the settings, so their overlay waits for the first opening.
+    private UIRect? _settingsHome;
     /// <summary>Menu controls whose area never starts play.</summary>
     public readonly List<UIRect> menuButtons = new();
 
@@ -29,9 +31,13 @@ public sealed partial class CanvasScript
         Scenes.Load(GameScenes.Shop);
     }
 
+    /// <summary>The settings overlay will be built under root the first time it opens.</summary>
+    public void SettingsUnder(UIRect root) => _settingsHome = root;
+
     public void OpenSettings(bool b)
     {
         Haptics.inst?.HapticVibrate(0);
+        if (b) BuildSettings();
         SettingsParent?.SetActive(b);
         if (b)
         {
@@ -42,6 +48,18 @@ public sealed partial class CanvasScript
         {
             Platform.Publisher.ShowCrossPromo();
         }
+    }
+
+    private void BuildSettings()
+    {
+        if (SettingsParent != null || _settingsHome is not { } root) return;
+        SettingsLayout.Build(root, this);
+        // Drawn where it always was: under the load screen, above every other screen.
+        if (loadscreen is { } cover && cover.Transform.Parent == root.Transform)
+            SettingsParent!.Transform.SetSiblingIndex(cover.Transform.SiblingIndex);
+        GetSetHaptic(false);
+        GetSetSound(false);
+        GetSetValue(false);
     }
 
     public void OpenPrivacyPolicy()

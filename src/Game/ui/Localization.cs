@@ -61,8 +61,26 @@ public static class Localization
         if (t == null) return;
         int l = Current;
         t.Text = LocalizationTable.Say(english, l) + suffix;
-        if (l != English) t.Font = FontFor(_fonts ??= Array.ConvertAll(FontFiles, TextFont.Get), null, l);
+        if (l != English) t.Font = FontOf(l);
     }
+
+    /// <summary>
+    /// Puts the marked labels of a screen built in play into the scene's language, whether or not
+    /// the scene's localiser has run or hears of them; putting a label into its language twice
+    /// leaves it as once.
+    /// </summary>
+    public static void ApplyTo(SceneObject screen)
+    {
+        int l = Current;
+        if (l == English) return;
+        var marks = screen.GetComponentsInChildren<Translatable>(includeInactive: true);
+        var texts = new List<LocalizationText>(marks.Count);
+        foreach (var m in marks)
+            if (m.GetComponent<UIText>() is { } t) texts.Add(LocalizationText.Of(t, m.key));
+        Apply(texts, FontOf(l), l);
+    }
+
+    private static TextFont? FontOf(int lindx) => FontFor(_fonts ??= Array.ConvertAll(FontFiles, TextFont.Get), null, lindx);
 
     // Leading spaces make room for an icon on the label's left; the translation keeps them.
     private static string Padding(string s)

@@ -15,8 +15,11 @@ public sealed class PausePanel : Component
     public static PausePanel? Instance { get => Slot.Value; set => Slot.Value = value; }
     private static readonly SceneSlot<PausePanel> Slot = new();
 
+    /// <summary>The panel, built the first time the game pauses.</summary>
     public SceneObject? panel;
     public UIText? title, resume, sound, quit, hint;
+    // Most levels are never paused, so the panel waits for the first pause.
+    private UIRect? _home;
 
     public static bool IsOpen => GameTime.Paused && Instance is { panel.ActiveSelf: true };
 
@@ -30,7 +33,9 @@ public sealed class PausePanel : Component
     /// <summary>Raises the panel and stops the game; false where this scene has none.</summary>
     public static bool Open()
     {
-        if (Instance is not { panel: { } p } inst) return false;
+        if (Instance is not { } inst) return false;
+        if (inst.panel == null && inst._home is { } home) PauseLayout.Build(home, inst);
+        if (inst.panel is not { } p) return false;
         inst.Refresh();
         p.SetActive(true);
         GameTime.Paused = true;
@@ -51,6 +56,9 @@ public sealed class PausePanel : Component
         Instance?.Refresh();
     }
 
+    /// <summary>The panel will be built under root the first time the game pauses.</summary>
+    public void Under(UIRect root) => _home = root;
+
     private void Refresh()
     {
         Localization.Say(title, "PAUSED");
@@ -61,15 +69,19 @@ public sealed class PausePanel : Component
     }
 }
 
-/// <summary>Builds the pause panel on a canvas of its own, above the publisher's screens.</summary>
+/// <summary>The pause panel's canvas of its own, above the publisher's screens, and the panel on it.</summary>
 public static class PauseLayout
 {
     public static void Install(Scene s)
     {
         var canvas = Canvas.Create(s, "PauseCanvas", PausePanel.SortOrder);
-        var pause = canvas.Owner.AddComponent<PausePanel>();
+        canvas.Owner.AddComponent<PausePanel>().Under(canvas.Rect);
+    }
 
-        var shade = UiKit.Blocker(canvas.Rect, "Pause", UiArt.Shade).Rect()!;
+    /// <summary>The panel under root, switched off.</summary>
+    public static void Build(UIRect root, PausePanel pause)
+    {
+        var shade = UiKit.Blocker(root, "Pause", UiArt.Shade).Rect()!;
         shade.Owner.AddComponent<UIButton>().OnClick += PausePanel.Close;
         var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(820f, 1120f), UiArt.Card, 48f).Rect()!;
         pause.title = UiKit.Label(card, "Title", "PAUSED", UiArt.TitleFont, UiKit.Top, new Vector2(0f, 170f), new Vector2(700f, 150f), UiArt.CardText, outline: false).Localized();

@@ -9,18 +9,28 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class PublisherOverlay : Component, IFrameUpdate
 {
+    /// <summary>The screens, each built the first time it shows: most levels show neither.</summary>
     public SceneObject? breakCard, privacyCard;
     public UIText? breakSeconds, privacyBody, privacyPath;
     public UIImage? breakRing;
+    private UIRect? _root;
 
     private const float CloseSize = 130f, CloseInset = 30f;
 
     public static void Install(Scene s)
     {
         var canvas = Canvas.Create(s, "PublisherCanvas", 100);
-        var overlay = canvas.Owner.AddComponent<PublisherOverlay>();
-        var root = canvas.Rect;
+        canvas.Owner.AddComponent<PublisherOverlay>()._root = canvas.Rect;
+    }
 
+    /// <summary>The sponsor break's screen, built now if it has not shown yet.</summary>
+    public SceneObject? BreakCard => breakCard ?? (_root is { } root ? BuildBreak(root) : null);
+
+    /// <summary>The privacy note's screen, built now if it has not shown yet.</summary>
+    public SceneObject? PrivacyCard => privacyCard ?? (_root is { } root ? BuildPrivacy(root) : null);
+
+    private SceneObject BuildBreak(UIRect root)
+    {
         var shade = UiKit.Blocker(root, "SponsorBreak", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var card = UiKit.Panel(shade, "Card", UiKit.Center, Vector2.Zero, new Vector2(900f, 1100f), UiArt.Card, 48f).Rect()!;
         // Everything sits below the close button's row, so nothing runs under it.
@@ -32,8 +42,8 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         var front = UiKit.Image(UiKit.Fill(ring, "Fill"), UiArt.Secondary, ImageShape.Ring);
         front.RingThickness = 30f;
         front.FillMethod = FillMethod.Radial360;
-        overlay.breakRing = front;
-        overlay.breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
+        breakRing = front;
+        breakSeconds = UiKit.Label(ring, "Seconds", "5", 150f, UiKit.Center, Vector2.Zero, new Vector2(220f, 180f), UiArt.CardText, outline: false);
         UiKit.Label(card, "Note", "Close it early and there is no reward.", 40f, UiKit.Bottom, new Vector2(0f, -80f), new Vector2(800f, 60f), UiArt.CardText.WithAlpha(0.7f), outline: false).Localized();
         // Top left of the card: no button of any screen under a break sits there, so a tap meant
         // for RETRY, TAP TO PLAY or the offers never ends a break early.
@@ -41,17 +51,25 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
         close.Rect!.Pivot = UiKit.TopLeft;
         UiKit.Icon(close.Rect!, "X", UiIcons.Close, UiKit.Center, new Vector2(0f, -6f), 70f);
         shade.Owner.SetActive(false);
-        overlay.breakCard = shade.Owner;
+        // Under the privacy note whichever shows first.
+        shade.Transform.SetSiblingIndex(0);
+        // The shop has no localiser that hears of late labels.
+        Localization.ApplyTo(shade.Owner);
+        return breakCard = shade.Owner;
+    }
 
+    private SceneObject BuildPrivacy(UIRect root)
+    {
         var pshade = UiKit.Blocker(root, "Privacy", UiArt.Shade.WithAlpha(0.9f)).Rect()!;
         var pcard = UiKit.Panel(pshade, "Card", UiKit.Center, Vector2.Zero, new Vector2(940f, 1000f), UiArt.Card, 48f).Rect()!;
         UiKit.Label(pcard, "Title", "PRIVACY", 88f, UiKit.Top, new Vector2(0f, 110f), new Vector2(800f, 120f), UiArt.CardText, outline: false).Localized();
-        overlay.privacyBody = UiKit.Label(pcard, "Body", DesktopPublisher.PrivacyText, 40f, UiKit.Top, new Vector2(0f, 420f), new Vector2(860f, 380f), UiArt.CardText, outline: false).Localized();
+        privacyBody = UiKit.Label(pcard, "Body", DesktopPublisher.PrivacyText, 40f, UiKit.Top, new Vector2(0f, 420f), new Vector2(860f, 380f), UiArt.CardText, outline: false).Localized();
         // The path shrinks on its own: a long home folder must not shrink the sentences with it.
-        overlay.privacyPath = UiKit.Label(pcard, "Path", "", 36f, UiKit.Top, new Vector2(0f, 700f), new Vector2(860f, 120f), UiArt.CardText, outline: false);
+        privacyPath = UiKit.Label(pcard, "Path", "", 36f, UiKit.Top, new Vector2(0f, 700f), new Vector2(860f, 120f), UiArt.CardText, outline: false);
         UiKit.Button(pcard, "Ok", "OK", UiKit.Bottom, new Vector2(0f, -110f), new Vector2(400f, 140f), UiArt.Secondary, ClosePrivacy, 64f).Localized();
         pshade.Owner.SetActive(false);
-        overlay.privacyCard = pshade.Owner;
+        Localization.ApplyTo(pshade.Owner);
+        return privacyCard = pshade.Owner;
     }
 
     /// <summary>A long path broken at the folder nearest its middle, so it stays readable on a small window.</summary>
@@ -75,15 +93,16 @@ public sealed class PublisherOverlay : Component, IFrameUpdate
     {
         var pub = Desktop;
         bool showBreak = pub is { BreakShowing: true };
-        breakCard?.SetActive(showBreak);
+        (showBreak ? BreakCard : breakCard)?.SetActive(showBreak);
         if (showBreak && pub != null)
         {
             breakSeconds?.SetNumber(pub.BreakSecondsLeft);
             if (breakRing != null) breakRing.FillAmount = (float)pub.BreakFramesLeft / DesktopPublisher.BreakFrames;
         }
         bool showPrivacy = pub is { PrivacyShowing: true };
-        if (showPrivacy && privacyCard is { ActiveSelf: false } && privacyPath != null)
+        var privacy = showPrivacy ? PrivacyCard : privacyCard;
+        if (showPrivacy && privacy is { ActiveSelf: false } && privacyPath != null)
             privacyPath.Text = TwoLines(pub!.EventLogPath);
-        privacyCard?.SetActive(showPrivacy);
+        privacy?.SetActive(showPrivacy);
     }
 }

@@ -23,7 +23,7 @@ public static class UiScene
         EndScreensLayout.Build(root, cs);
         HudLayout.Build(root, cs, ig);
         ZoneBarLayout.Build(root, zone);
-        SettingsLayout.Build(root, cs);
+        cs.SettingsUnder(root);
         HudLayout.BuildLoadScreen(root, cs);
 
         // A fresh level is drawn once before its first frame sets the phase: only the menu may show then.

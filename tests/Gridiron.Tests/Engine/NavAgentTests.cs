@@ -55,6 +55,50 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_new_scenes_agent_takes_a_torn_down_agents_route_room_emptied_and_the_old_agent_keeps_none()
+    {
+        var goal = new Vector3(-3, 2, 120);
+        var (scene, _) = Field(bridge: true);
+        var old = Agent(scene, new Vector3(2, 0, 5));
+        Assert.True(old.SetDestination(goal));
+        var room = old.Route;
+        Assert.NotEqual(Vector3.Zero, room.Portals[0]);
+        scene.Dispose();
+        Assert.False(old.HasPath);
+        Assert.Equal(0f, old.RemainingDistance);
+        Assert.Empty(old.Route.Portals);
+
+        var (next, _) = Field(bridge: true);
+        var fresh = Agent(next, new Vector3(2, 0, 5));
+        Assert.Same(room, fresh.Route);
+        Assert.All(room.Portals, p => Assert.Equal(Vector3.Zero, p));
+        Assert.All(room.Areas, a => Assert.Equal(0, a));
+        Assert.True(fresh.SetDestination(goal));
+        var route = room.Portals.ToArray();
+        // Asked again, the old agent routes nowhere and leaves the new one's route alone.
+        Assert.False(old.SetDestination(new Vector3(0, 0, 10)));
+        Assert.Equal(route, fresh.Route.Portals);
+        next.Dispose();
+    }
+
+    [Fact]
+    public void A_new_scenes_surface_builds_into_the_torn_down_ones_room_and_keeps_none_of_its_pieces()
+    {
+        var (scene, old) = Field(bridge: true);
+        var areas = old.Areas.ToList();
+        Assert.Equal(3, areas.Count);
+        scene.Dispose();
+        Assert.Empty(old.Areas);
+
+        var (next, surface) = Field(bridge: false);
+        Assert.Equal(2, surface.Areas.Count);
+        Assert.All(surface.Areas, a => Assert.Contains(a, areas));
+        // The old level's bridge leaves no link behind.
+        Assert.False(Agent(next, new Vector3(0, 0, 5)).SetDestination(new Vector3(0, 2, 120)));
+        next.Dispose();
+    }
+
+    [Fact]
     public void Without_a_bridge_the_far_track_is_out_of_reach()
     {
         var (scene, _) = Field(bridge: false);

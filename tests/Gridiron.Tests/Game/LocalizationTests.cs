@@ -127,18 +127,29 @@ public sealed class LocalizationTests
         using var lang = new LanguageScope(language);
         using (var f = new ScreenFixture(level: 0))
         {
-            // Through play, the tutorial's late hint and the pause panel, so late and rewritten labels show too.
+            // Through play, the tutorial's late hint, the pause panel, the settings and the publisher's
+            // screens (each built when it first shows), so late and rewritten labels show too.
             f.StartPlay();
             f.Frames(OnBoardScript.HintDelayFrames + 5);
             PausePanel.Open();
             PausePanel.Close();
+            ScreenFixture.Canvas.OpenSettings(true);
+            ScreenFixture.Canvas.OpenSettings(false);
+            var publisher = f.Scene.FindFirst<PublisherOverlay>()!;
+            Assert.NotNull(publisher.BreakCard);
+            Assert.NotNull(publisher.PrivacyCard);
             var skip = new List<UIText>();
             skip.AddRange(ScreenFixture.Canvas.words!.Owner.GetComponentsInChildren<UIText>(includeInactive: true));
             foreach (var b in ScreenFixture.Canvas.debugBtns) skip.AddRange(b.GetComponentsInChildren<UIText>(includeInactive: true));
             CheckScene(f.Scene, skip);
         }
         using (var shop = new ShopFixture(page: 1, items: 1.5f, level: 4))
+        {
+            var publisher = Scenes.Current!.FindFirst<PublisherOverlay>()!;
+            Assert.NotNull(publisher.PrivacyCard);
+            Assert.NotNull(publisher.BreakCard);
             CheckScene(Scenes.Current!, new List<UIText>());
+        }
     }
 
     public static TheoryData<SystemLanguage> Languages => new(Translated);

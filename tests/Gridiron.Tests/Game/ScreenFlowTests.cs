@@ -118,6 +118,10 @@ public sealed class ScreenFlowTests
         var cs = ScreenFixture.Canvas;
         Assert.True(ScreenFixture.Gm.HasHaptics);   // on by default on a desktop
         Assert.False(ScreenFixture.Gm.HasAudio);    // sound starts off everywhere
+        // Built at its first opening, where it always drew: just under the load screen.
+        Assert.Null(cs.SettingsParent);
+        cs.OpenSettings(true);
+        Assert.Equal(cs.loadscreen!.Transform.SiblingIndex - 1, cs.SettingsParent!.Transform.SiblingIndex);
         Assert.False(cs.hapticOff!.ActiveSelf);
         Assert.True(cs.soundOff!.ActiveSelf);
         int ticks = ScreenFixture.HapticsOf(HapticType.Selection, 0);

@@ -38,7 +38,7 @@ public sealed class ScreenLayoutTests
     }
 
     private static UIRect BreakClose(PublisherOverlay overlay) =>
-        overlay.breakCard!.Transform.Find("Card/Close")!.Owner.GetComponent<UIRect>()!;
+        overlay.BreakCard!.Transform.Find("Card/Close")!.Owner.GetComponent<UIRect>()!;
 
     private static void AssertCloseClear(Scene scene, string? tapTarget = null)
     {

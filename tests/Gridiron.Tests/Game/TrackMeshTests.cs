@@ -76,8 +76,6 @@ public sealed class TrackMeshTests
         var strip = WavyCreator.BuildStrip(samples, 8f);
         Assert.Equal(2 * n, strip.Vertices.Length);
         Assert.Equal(2 * (n - 1), strip.TriangleCount);
-        Assert.Equal(new Vector2(0, 0), strip.Uvs[0]);
-        Assert.Equal(new Vector2(1, 1), strip.Uvs[^1]);
         Assert.Equal(samples[n - 1] + new Vector3(8, 0, 0), strip.Vertices[2 * n - 1]);
         // Clockwise seen from above: the strip faces up.
         Assert.All(strip.Normals, nrm => Assert.True(nrm.Y > 0.5f));
@@ -93,6 +91,18 @@ public sealed class TrackMeshTests
         Assert.Equal(8f, minX, 4);
     }
 
+    // A mesh built in pooled arrays draws what the same mesh built alone draws, then triangles that draw nothing.
+    private static void SameDrawnPart(MeshData alone, MeshData pooled)
+    {
+        Assert.Equal(alone.Vertices, pooled.Vertices[..alone.Vertices.Length]);
+        Assert.Equal(alone.Normals, pooled.Normals[..alone.Normals.Length]);
+        Assert.Equal(alone.Colors, pooled.Colors[..alone.Colors.Length]);
+        Assert.Equal(alone.Indices, pooled.Indices[..alone.Indices.Length]);
+        for (var t = alone.Indices.Length; t < pooled.Indices.Length; t += 3)
+            Assert.True(pooled.Indices[t] == pooled.Indices[t + 1] && pooled.Indices[t] == pooled.Indices[t + 2]);
+        Assert.Equal(alone.Bounds, pooled.Bounds);
+    }
+
     [Fact]
     public void A_built_segment_has_strip_collider_borders_and_a_surface_that_matches_its_mesh()
     {
@@ -104,15 +114,11 @@ public sealed class TrackMeshTests
             var shell = seg.Transform.Find("Mantle")!.Owner;
             var mantle = shell.GetComponent<MeshRenderer>()!.Mesh!;
             int n = seg.mainPoints.Count;
-            // Built in pooled arrays: the shell built alone, then triangles that draw nothing.
-            var alone = MantleCreator.Build(seg.mainPoints, seg.halfWidth, seg.bordWidth, shell.GetComponent<MantleCreator>()!.bordHeight, TrackArt.WallColors(Rgba.White));
+            var alone = MantleCreator.Build(seg.mainPoints, seg.halfWidth, seg.bordWidth, shell.GetComponent<MantleCreator>()!.bordHeight, TrackArt.WallColors(seg.meshRenderer!.Material!.Color));
             Assert.Equal(12 + 28 * (n - 1), alone.Vertices.Length);
-            Assert.Equal(alone.Vertices, mantle.Vertices[..alone.Vertices.Length]);
-            Assert.Equal(alone.Normals, mantle.Normals[..alone.Normals.Length]);
-            Assert.Equal(alone.Indices, mantle.Indices[..alone.Indices.Length]);
-            for (var t = alone.Indices.Length; t < mantle.Indices.Length; t += 3)
-                Assert.True(mantle.Indices[t] == mantle.Indices[t + 1] && mantle.Indices[t] == mantle.Indices[t + 2]);
-            Assert.Equal(alone.Bounds, mantle.Bounds);
+            SameDrawnPart(alone, mantle);
+            var strip = WavyCreator.BuildStrip(seg.mainPoints, seg.halfWidth, TrackArt.StripShade);
+            SameDrawnPart(strip, seg.mesh!);
             Assert.Equal(seg.halfWidth, seg.mesh!.Vertices[1].X, 4);
             var mid = seg.mainPoints[n / 2];
             Assert.Equal(seg.Transform.Position.Y + mid.Y, seg.WorldHeightAt(3f, mid.Z), 4);
@@ -121,10 +127,10 @@ public sealed class TrackMeshTests
     }
 
     [Fact]
-    public void The_same_level_built_again_draws_its_shells_in_the_last_builds_arrays_and_the_old_shells_go_empty()
+    public void The_same_level_built_again_draws_its_strips_and_shells_in_the_last_builds_arrays_and_the_old_ones_go_empty()
     {
         static List<MeshData> Shells(Scene scene) =>
-            FieldFixture.Segments(scene).Select(seg => seg.Transform.Find("Mantle")!.Owner.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+            FieldFixture.Segments(scene).SelectMany(seg => new[] { seg.mesh!, seg.Transform.Find("Mantle")!.Owner.GetComponent<MeshRenderer>()!.Mesh! }).ToList();
 
         var before = Shells(FieldFixture.Load(10, 4));
         var arrays = before.Select(m => m.Vertices).ToList();
