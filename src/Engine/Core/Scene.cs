@@ -468,6 +468,7 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         var lists = _l;
         Use(SceneLists.ForDisposed());
         lists.Give();
+        Routines.Give();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }
