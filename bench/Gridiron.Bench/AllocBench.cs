@@ -10,7 +10,8 @@ namespace Gridiron.Bench;
 /// <summary>
 /// Where play frames allocate: levels played by the built-in player with every per-frame
 /// callback and routine wrapped in a probe that counts its bytes, so each allocating frame is
-/// charged to the component types (or routines) that allocated. Options: levels (default 10).
+/// charged to the component types (or routines) that allocated. Options: levels (default 10);
+/// "chase", the defenders' chase; "events", the rare events of play fired by hand.
 /// Set ALLOCBENCH_TRACE=1 to print each allocating frame.
 /// </summary>
 public static class AllocBench
@@ -221,9 +222,9 @@ public static class AllocBench
             s.FindAll(walls);
             walls.RemoveAll(c => !c.Owner.CompareTag(GameTags.Obs) || c.Owner.IsDestroyed);
             var ballCol = BallScript.Instance!.Owner.GetComponent<Collider>()!;
-            Measure("nothing", () => { }, 3);
+            Measure("no event", () => { }, 3);
             Measure("fever start", rage.Initiate, 3);
-            Measure("nothing", () => { }, 3);
+            Measure("the holder growing on", () => { }, 3);
             if (GCM.inst?.players.Count > 1 && GCM.inst.players[1].Owner.GetComponent<PlayerScript>()?.runScript is { } g)
                 Measure("a second giant", g.Initiate, 3);
             for (var k = 0; k < 2 && k < fences.Count; k++) Measure($"fence smash {k + 1}", () => fences[k].OnTriggerEnter(ballCol), 3);

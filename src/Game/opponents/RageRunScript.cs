@@ -60,7 +60,7 @@ public sealed class RageRunScript : Component, IFrameUpdate
         // Their effects draw from the fever's start, not the level's build.
         var mark = Rng.Save();
         foreach (var t in gm.players)
-            if (!t.Owner.IsDestroyed && t.Owner.GetComponent<PlayerScript>() is { } mate)
+            if (!t.Owner.IsDestroyed && t.Owner.GetComponent<PlayerScript>() is { runScript: null } mate)
             {
                 // The burst may join the aura under him.
                 t.ReserveChildren(t.ChildCount + 2);
@@ -148,6 +148,7 @@ public sealed class RageRunScript : Component, IFrameUpdate
     /// <summary>Starts the fever: every team-mate standing gets his giant run, the holder's starts now.</summary>
     public void Initiate()
     {
+        if (!_readyBuilt) BuildReady();
         CanvasScript.inst?.StartGame();
         onRage = true;
         var gm = GCM.inst;
