@@ -10,7 +10,8 @@ namespace Gridiron.Bench;
 /// <summary>
 /// Where play frames allocate: levels played by the built-in player with every per-frame
 /// callback and routine wrapped in a probe that counts its bytes, so each allocating frame is
-/// charged to the component types (or routines) that allocated. Options: levels (default 10).
+/// charged to the component types (or routines) that allocated. Options: levels (default 10);
+/// "chase", the defenders' chase; "events", the rare events of play fired by hand.
 /// Set ALLOCBENCH_TRACE=1 to print each allocating frame.
 /// </summary>
 public static class AllocBench
@@ -178,9 +179,65 @@ public static class AllocBench
         return allocating == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The rare events of play fired by hand, twice in a level and in two levels one after the
+    /// other: what each costs the first time in the process, and every time after.
+    /// </summary>
+    private static int Events()
+    {
+        Prefs.Store = new MemoryPrefsStore();
+        Audio.Output = new SilentAudioOutput();
+        GameScenes.Register();
+        int allocating = 0;
+        void Measure(string what, Action act, int framesAfter)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            act();
+            long now = GC.GetAllocatedBytesForCurrentThread() - b;
+            long after = 0;
+            for (var i = 0; i < framesAfter; i++)
+            {
+                long f = GC.GetAllocatedBytesForCurrentThread();
+                EngineLoop.Step();
+                after += GC.GetAllocatedBytesForCurrentThread() - f;
+            }
+            if (now + after > 0) allocating++;
+            Console.WriteLine($"  {what,-28} {now,8} B, then {after,6} B in {framesAfter} frames");
+        }
+        for (var load = 0; load < 3; load++)
+        {
+            EngineLoop.Reset(40 + load);
+            GCM.cl = 30;
+            Scenes.LoadNow(GameScenes.Main);
+            for (var i = 0; i < 120; i++) EngineLoop.Step();
+            CanvasScript.inst?.StartGame();
+            GCM.Playing = true;
+            for (var i = 0; i < 5; i++) EngineLoop.Step();
+            Console.WriteLine($"level 30, load {load + 1}:");
+            var s = Scene.Current!;
+            var rage = RageRunScript.Instance!;
+            var fences = new List<SmallObsScript>();
+            s.FindAll(fences);
+            var walls = new List<Collider>();
+            s.FindAll(walls);
+            walls.RemoveAll(c => !c.Owner.CompareTag(GameTags.Obs) || c.Owner.IsDestroyed);
+            var ballCol = BallScript.Instance!.Owner.GetComponent<Collider>()!;
+            Measure("no event", () => { }, 3);
+            Measure("fever start", rage.Initiate, 3);
+            Measure("the holder growing on", () => { }, 3);
+            if (GCM.inst?.players.Count > 1 && GCM.inst.players[1].Owner.GetComponent<PlayerScript>()?.runScript is { } g)
+                Measure("a second giant", g.Initiate, 3);
+            for (var k = 0; k < 2 && k < fences.Count; k++) Measure($"fence smash {k + 1}", () => fences[k].OnTriggerEnter(ballCol), 3);
+            for (var k = 0; k < 2 && k < walls.Count; k++) Measure($"wall knocked {k + 1}", () => rage.HitBigObs(walls[k]), 3);
+        }
+        Scenes.Unload();
+        return allocating == 0 ? 0 : 1;
+    }
+
     public static int Run(string[] args)
     {
         if (args.Length > 1 && args[1] == "chase") return Chase();
+        if (args.Length > 1 && args[1] == "events") return Events();
         int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
         bool trace = Environment.GetEnvironmentVariable("ALLOCBENCH_TRACE") == "1";
         var store = Prefs.Store;

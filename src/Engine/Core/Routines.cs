@@ -139,14 +139,23 @@ public sealed class RoutineRunner
         public Stack<IEnumerator>? Parents;
     }
 
-    private Entry[] _entries = new Entry[64];
-    private readonly Stack<int> _free = new();
+    private Entry[] _entries;
+    private Stack<int> _free;
     private int _high;
     private int _order;
-    private readonly List<int> _runOrder = new(64);
+    private List<int> _runOrder;
     private readonly Comparison<int> _byOrder;
 
-    public RoutineRunner() => _byOrder = (a, b) => _entries[a].Order.CompareTo(_entries[b].Order);
+    // A torn-down scene's table goes to the next scene's runner with the room it grew to. Its
+    // slots keep their versions, so a handle of the old scene never matches a new routine.
+    [ThreadStatic] private static (Entry[] entries, Stack<int> free, List<int> runOrder)? _spare;
+
+    public RoutineRunner()
+    {
+        (_entries, _free, _runOrder) = _spare ?? (new Entry[64], new Stack<int>(64), new List<int>(64));
+        _spare = null;
+        _byOrder = (a, b) => _entries[a].Order.CompareTo(_entries[b].Order);
+    }
 
     public int Count { get; private set; }
 
@@ -157,7 +166,7 @@ public sealed class RoutineRunner
         var kept = body as KeptRoutine;
         if (kept is { Running: true }) throw new InvalidOperationException($"{kept.GetType().Name} is already running.");
         int slot = _free.Count > 0 ? _free.Pop() : _high++;
-        if (slot >= _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (slot >= _entries.Length) Array.Resize(ref _entries, Math.Max(4, _entries.Length * 2));
         ref var e = ref _entries[slot];
         e.Owner = owner;
         e.Body = body;
@@ -287,5 +296,16 @@ public sealed class RoutineRunner
     internal void Clear()
     {
         for (var i = 0; i < _high; i++) if (_entries[i].Body != null) Release(i);
+    }
+
+    /// <summary>Stops everything and hands the table on to the next scene's runner; this one is left empty.</summary>
+    internal void Give()
+    {
+        Clear();
+        _free.Clear();
+        _runOrder.Clear();
+        _spare = (_entries, _free, _runOrder);
+        (_entries, _free, _runOrder) = (Array.Empty<Entry>(), new Stack<int>(), new List<int>());
+        _high = 0;
     }
 }

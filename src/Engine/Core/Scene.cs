@@ -185,6 +185,19 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         if (_buildDepth == 0) FlushCreation();
     }
 
+    /// <summary>
+    /// Puts a switched-off subtree's components at the end of the scene's order, where ones made
+    /// now would go: what was built ahead of its use then updates and draws as those would.
+    /// </summary>
+    public void PutLast(SceneObject root)
+    {
+        if (root.Scene != this || root.IsDestroyed || root.ActiveInHierarchy)
+            throw new InvalidOperationException($"'{root.Name}' is not a switched-off tree of this scene.");
+        MoveToEnd(root.Transform);
+        // It is off: it is created when it is switched on.
+        if (_buildDepth == 0) FlushCreation();
+    }
+
     private void MoveToEnd(Transform root)
     {
         var all = _l.All;
@@ -455,6 +468,7 @@ public sealed class Scene : IDisposable, ILiveSource<SceneObject>
         var lists = _l;
         Use(SceneLists.ForDisposed());
         lists.Give();
+        Routines.Give();
         if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

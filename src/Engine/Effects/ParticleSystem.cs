@@ -56,6 +56,9 @@ public sealed class ParticleSystem : Component, IFrameUpdate
         ParticleBuffers.Lend(this);
     }
 
+    /// <summary>Gives its looks the stream a system built now would have drawn, for one built ahead of its use.</summary>
+    public void Reseed(uint seed) => _rng = new ParticleRandom(seed);
+
     public ParticleMain Main => _main;
     public ParticleEmission Emission => _emission;
     public ParticleEmitShape EmitShape => _emitShape;

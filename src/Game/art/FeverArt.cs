@@ -4,32 +4,23 @@ using Gridiron.Engine;
 namespace Gridiron.Game;
 
 /// <summary>
-/// The fever's look: the giant-run attachment (child 0 the burst of the first giant, child 1 the
-/// aura every giant keeps), the ball's fire, and the in-game bar with its fist and banner.
+/// The fever's look: a giant's aura, the burst of a fever's first giant, the ball's fire, and
+/// the in-game bar with its fist and banner. Aura and burst are built switched off with the level.
 /// </summary>
 public static class FeverArt
 {
     public const int BurstFrames = 60;
-
-    public static readonly Template GiantRun = new("GiantRun", BuildGiantRun);
+    /// <summary>Where a giant's aura and the first giant's burst sit, on the team-mate.</summary>
+    public static readonly Vector3 AuraAt = new(0, 0.2f, 0), BurstAt = new(0, 1.5f, 0);
 
     /// <summary>The bar's pieces that the fever run drives.</summary>
     public readonly record struct Bar(SceneObject root, UIImage fill, UIRect fist, UIRect title);
 
-    private static SceneObject BuildGiantRun(Scene s)
+    /// <summary>A team-mate's giant run, switched off under him: the aura he keeps once he has the ball.</summary>
+    public static GiantRunScript BuildGiantRun(Scene s, PlayerScript mate)
     {
-        var root = s.CreateObject("GiantRun");
-        var burst = s.CreateObject("FeverBurst", new Vector3(0, 1.5f, 0), root.Transform);
-        var ring = burst.AddComponent<ParticleSystem>();
-        EffectArt.Style(ring, ParticleShape.Spark, Palette.FxFireCore, Palette.FxFireEdge, speed: new(8, 14), size: new(0.2f, 0.45f), life: new(0.4f, 0.8f), max: 60);
-        ring.Emission.Bursts = new[] { new ParticleBurst(0, 60) };
-        ring.EmitShape.Kind = EmitShapeKind.Sphere;
-        ring.EmitShape.Radius = 0.6f;
-        ring.Renderer.Additive = true;
-        burst.AddComponent<ParticleDisabler>().frameCount = BurstFrames;
-        burst.SetActive(false);
-
-        var aura = s.CreateObject("FeverAura", new Vector3(0, 0.2f, 0), root.Transform);
+        var aura = s.CreateObject("FeverAura", AuraAt, mate.Transform);
+        aura.SetActive(false);
         var flames = aura.AddComponent<ParticleSystem>();
         EffectArt.Style(flames, ParticleShape.Quad, Palette.FxFireCore, Palette.FeverAura, speed: new(1.5f, 3f), size: new(0.2f, 0.45f), life: new(0.25f, 0.45f), max: 120);
         flames.Main.Loop = true;
@@ -38,8 +29,25 @@ public static class FeverArt
         flames.EmitShape.Kind = EmitShapeKind.Hemisphere;
         flames.EmitShape.Radius = 0.9f;
         flames.Renderer.Additive = true;
-        aura.SetActive(false);
-        return root.AddComponent<GiantRunScript>().Owner;
+        var run = aura.AddComponent<GiantRunScript>();
+        run.player = mate;
+        run.aura = flames;
+        return run;
+    }
+
+    /// <summary>The ring of sparks the first giant of a fever bursts with, switched off under parent.</summary>
+    public static ParticleSystem BuildBurst(Scene s, Transform parent)
+    {
+        var burst = s.CreateObject("FeverBurst", BurstAt, parent);
+        burst.SetActive(false);
+        var ring = burst.AddComponent<ParticleSystem>();
+        EffectArt.Style(ring, ParticleShape.Spark, Palette.FxFireCore, Palette.FxFireEdge, speed: new(8, 14), size: new(0.2f, 0.45f), life: new(0.4f, 0.8f), max: 60);
+        ring.Emission.SetBurst(new ParticleBurst(0, 60));
+        ring.EmitShape.Kind = EmitShapeKind.Sphere;
+        ring.EmitShape.Radius = 0.6f;
+        ring.Renderer.Additive = true;
+        burst.AddComponent<ParticleDisabler>().frameCount = BurstFrames;
+        return ring;
     }
 
     /// <summary>Gives the ball's bare fire child its flames, once.</summary>

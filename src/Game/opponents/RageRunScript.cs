@@ -16,9 +16,13 @@ public sealed class RageRunScript : Component, IFrameUpdate
 
     protected override void OnCreated() => Instance = this;
 
-    public Template giantRun = FeverArt.GiantRun;
     public bool playedGiantInit;
     public readonly List<GiantRunScript> runScripts = new();
+    // Built with the level, switched off: starting the fever then builds nothing.
+    private readonly List<GiantRunScript> _ready = new();
+    /// <summary>The one burst a fever shows, on its first giant.</summary>
+    public ParticleSystem? burst;
+    private bool _readyBuilt;
     public bool onRage;
     public readonly List<Collider> hitObs = new();
     /// <summary>Stages the start platform for a fever run-up; the level layout reads it.</summary>
@@ -47,8 +51,65 @@ public sealed class RageRunScript : Component, IFrameUpdate
         if (BallScript.Instance?.particles is { ChildCount: > 3 } fx) FeverArt.DressBallFire(fx.GetChild(3).Owner);
     }
 
+    /// <summary>Every team-mate's giant run and the one burst a fever shows.</summary>
+    private void BuildReady()
+    {
+        _readyBuilt = true;
+        var gm = GCM.inst;
+        if (gm == null) return;
+        // Their effects draw from the fever's start, not the level's build.
+        var mark = Rng.Save();
+        foreach (var t in gm.players)
+            if (!t.Owner.IsDestroyed && t.Owner.GetComponent<PlayerScript>() is { runScript: null } mate)
+            {
+                // The burst may join the aura under him.
+                t.ReserveChildren(t.ChildCount + 2);
+                _ready.Add(Clamped(FeverArt.BuildGiantRun(Owner.Scene, mate)));
+            }
+        runScripts.Capacity = Math.Max(runScripts.Capacity, _ready.Count);
+        burst = FeverArt.BuildBurst(Owner.Scene, Transform);
+        if (GCM.Android) burst.Main.MaxParticles = Math.Min(burst.Main.MaxParticles, AndroidParticles);
+        Rng.Restore(mark);
+    }
+
+    private const int AndroidParticles = 50;
+
+    private static GiantRunScript Clamped(GiantRunScript run)
+    {
+        if (GCM.Android && run.aura is { } a) a.Main.MaxParticles = Math.Min(a.Main.MaxParticles, AndroidParticles);
+        return run;
+    }
+
+    /// <summary>A team-mate's giant run not yet handed out, or one made now for a team-mate who came after the build.</summary>
+    private GiantRunScript RunFor(PlayerScript mate)
+    {
+        foreach (var r in _ready)
+            if (r.player == mate && !r.Armed && !r.IsDestroyed)
+            {
+                if (!r.Owner.ActiveInHierarchy) Owner.Scene.PutLast(r.Owner);
+                return r;
+            }
+        var mark = Rng.Save();
+        var made = Clamped(FeverArt.BuildGiantRun(Owner.Scene, mate));
+        Rng.Restore(mark);
+        return made;
+    }
+
+    /// <summary>The fever's one burst, on the first giant.</summary>
+    internal void Burst(Transform on, uint seed)
+    {
+        if (burst is not { IsDestroyed: false } b) return;
+        b.Transform.SetParent(on, false);
+        b.Transform.LocalPosition = FeverArt.BurstAt;
+        b.Transform.LocalRotation = Quaternion.Identity;
+        b.Reseed(seed);
+        b.Owner.SetActive(true);
+    }
+
     public void OnFrame()
     {
+        // The team is made in the manager's first frame, after this one's.
+        if (!_readyBuilt) BuildReady();
         if (Keys.FeverShortcutPressed && !onRage) Initiate();
         if (GCM.Playing)
         {
@@ -87,18 +148,20 @@ public sealed class RageRunScript : Component, IFrameUpdate
     /// <summary>Starts the fever: every team-mate standing gets his giant run, the holder's starts now.</summary>
     public void Initiate()
     {
+        if (!_readyBuilt) BuildReady();
         CanvasScript.inst?.StartGame();
         onRage = true;
         var gm = GCM.inst;
+        // Drawn over what came before the fever, as if made now.
+        if (burst is { IsDestroyed: false, Owner.ActiveInHierarchy: false } b) Owner.Scene.PutLast(b.Owner);
         if (gm != null)
             foreach (var t in gm.players)
             {
                 if (t.Owner.IsDestroyed || t.Owner.GetComponent<PlayerScript>() is not { } mate) continue;
-                var attach = giantRun.Instantiate(t.Position, Quaternion.Identity, t);
-                attach.Transform.LocalPosition = Vector3.Zero;
-                attach.Transform.LocalRotation = Quaternion.Identity;
-                var run = attach.GetComponent<GiantRunScript>()!;
-                run.player ??= mate;
+                // In the order the burst and aura would draw them, were they made now.
+                uint burstSeed = Rng.NextUInt(), auraSeed = Rng.NextUInt();
+                var run = RunFor(mate);
+                run.Arm(burstSeed, auraSeed);
                 mate.runScript = run;
                 // A giant never runs slower than he would have anyway.
                 mate.handler.speed = MathF.Max(mate.handler.speed, Tuning.GiantAgentSpeed);

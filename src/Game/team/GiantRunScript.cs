@@ -5,20 +5,27 @@ using Gridiron.Engine;
 namespace Gridiron.Game;
 
 /// <summary>
-/// A team-mate's fever attachment: once he has the ball he grows into a giant and burns; the
-/// first one of a fever also raises the banner and its sound.
+/// A team-mate's fever run, on his aura: once he has the ball he grows into a giant and burns;
+/// the first one of a fever also bursts and raises the banner and its sound. Built switched off
+/// with the level and armed when the fever starts.
 /// </summary>
 public sealed class GiantRunScript : Component
 {
     public PlayerScript? player;
+    public ParticleSystem? aura;
     public bool once;
+    /// <summary>Whether the fever has handed him his run.</summary>
+    public bool Armed { get; private set; }
+    private uint _burstSeed, _auraSeed;
 
-    protected override void OnCreated() => player = Transform.Parent?.Owner.GetComponent<PlayerScript>();
+    protected override void OnCreated() => player ??= Transform.Parent?.Owner.GetComponent<PlayerScript>();
 
-    protected override void OnFirstFrame()
+    /// <summary>The seeds are what his burst and aura would have drawn, made as the fever starts.</summary>
+    public void Arm(uint burstSeed, uint auraSeed)
     {
-        if (!GCM.Android) return;
-        foreach (var ps in Owner.GetComponentsInChildren<ParticleSystem>(true)) ps.Main.MaxParticles = Math.Min(ps.Main.MaxParticles, 50);
+        Armed = true;
+        _burstSeed = burstSeed;
+        _auraSeed = auraSeed;
     }
 
     public void Initiate()
@@ -26,14 +33,15 @@ public sealed class GiantRunScript : Component
         if (once) return;
         once = true;
         player ??= Transform.Parent?.Owner.GetComponent<PlayerScript>();
-        if (Transform.ChildCount > 1) Transform.GetChild(1).Owner.SetActive(true);
+        aura?.Reseed(_auraSeed);
+        Owner.SetActive(true);
         if (BallScript.Instance?.particles is { ChildCount: > 3 } fx) fx.GetChild(3).Owner.SetActive(true);
         if (player?.mainT != null) StartRoutine(_grow.Idle().Begin(player.mainT));
 
         var rage = RageRunScript.Instance;
         if (rage == null || rage.playedGiantInit) return;
         rage.playedGiantInit = true;
-        if (Transform.ChildCount > 0) Transform.GetChild(0).Owner.SetActive(true);
+        if (Transform.Parent is { } mate) rage.Burst(mate, _burstSeed);
         rage.StartRoutine(rage.PlayFever());
         FX.inst?.PlayOthers(5, 0.5f);
     }

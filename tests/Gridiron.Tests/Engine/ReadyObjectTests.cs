@@ -67,6 +67,28 @@ public sealed class ReadyObjectTests
     }
 
     [Fact]
+    public void A_switched_off_tree_put_last_follows_what_came_after_it_and_is_made_when_switched_on()
+    {
+        using var t = new EmptyScene();
+        var log = new List<string>();
+        var holder = t.Scene.CreateObject("holder");
+        var off = t.Scene.CreateObject("aura", holder.Transform);
+        off.SetActive(false);
+        off.AddComponent(new Part { Log = log, Id = "aura" });
+        t.Scene.CreateObject("later").AddComponent(new Part { Log = log, Id = "later" });
+        t.Frames(1);
+        t.Scene.PutLast(off);
+        var parts = new List<Part>();
+        t.Scene.FindAll(parts);
+        Assert.Equal(new[] { "later", "aura" }, parts.Select(p => p.Id));
+        Assert.DoesNotContain(log, l => l.StartsWith("aura", StringComparison.Ordinal));
+
+        off.SetActive(true);
+        Assert.Contains(log, l => l.StartsWith("aura:created", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() => t.Scene.PutLast(off));
+    }
+
+    [Fact]
     public void A_tree_is_taken_up_once_and_runs_nothing_before()
     {
         using var t = new EmptyScene();

@@ -222,6 +222,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_torn_down_scene_hands_its_routine_table_on_with_nothing_of_its_own_in_it()
+    {
+        var old = NewProbe(out var oldScene);
+        var running = old.StartRoutine(old.Count());
+        var ended = old.StartRoutine(old.Count());
+        old.StopRoutine(ended);
+        oldScene.Dispose();
+        Assert.Equal(0, oldScene.Routines.Count);
+        Assert.False(oldScene.Routines.IsRunning(running));
+
+        var p = NewProbe(out var scene);
+        var fresh = p.StartRoutine(p.Count());
+        for (var i = 0; i < 3; i++) EngineLoop.Step();
+        int oldSteps = old.Steps.Count;
+        EngineLoop.Step();
+        // The old scene's routine is not carried over, and its handles match nothing new.
+        Assert.Equal(oldSteps, old.Steps.Count);
+        Assert.Equal(5, p.Steps.Count);
+        Assert.Equal(1, scene.Routines.Count);
+        Assert.False(scene.Routines.IsRunning(running));
+        Assert.False(scene.Routines.IsRunning(ended));
+        Assert.True(scene.Routines.IsRunning(fresh));
+        scene.Dispose();
+    }
+
+    [Fact]
     public void A_stale_handle_never_stops_a_later_routine()
     {
         var p = NewProbe(out var scene);

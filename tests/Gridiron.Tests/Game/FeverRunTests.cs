@@ -11,8 +11,9 @@ public sealed class FeverRunTests
     private static readonly Vector3[] Line = { new(0, 0, 0), new(0, 0, 60), new(0, 0, 120) };
 
     private static GiantRunScript Giant(PassField f, int i) => f.Mate(i).runScript!;
-    private static bool Burst(GiantRunScript g) => g.Transform.GetChild(0).Owner.ActiveSelf;
-    private static bool Aura(GiantRunScript g) => g.Transform.GetChild(1).Owner.ActiveSelf;
+    private static bool Burst(GiantRunScript g) =>
+        RageRunScript.Instance!.burst is { } b && b.Owner.ActiveSelf && b.Transform.Parent == g.Transform.Parent;
+    private static bool Aura(GiantRunScript g) => g.Owner.ActiveSelf && g.aura is { IsPlaying: true };
     private static bool BallFire(PassField f) => f.Ball.particles!.GetChild(3).Owner.ActiveSelf;
 
     [Theory]
@@ -96,6 +97,36 @@ public sealed class FeverRunTests
         Giant(f, 2).Initiate();
         Assert.True(Aura(Giant(f, 2)));
         Assert.False(Burst(Giant(f, 2)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fever_starts_on_runs_built_with_the_level_and_draws_as_if_it_made_them(bool mateAfterBuild)
+    {
+        using var f = PassField.Flat(3, Line);
+        if (mateAfterBuild)
+        {
+            var root = CharacterArt.TeamMate.Instantiate(new Vector3(0, 0, 180), Quaternion.Identity);
+            f.Gm.players.Add(root.Transform.GetChild(0));
+            f.Step();
+        }
+        // In the air, so no giant starts with it.
+        f.Hold(0.5f, 0.4f);
+        f.Step(3);
+        f.Lift();
+        Assert.True(f.Until(() => f.Ball.inAir && f.Gm.current == null, 60));
+        int mates = f.Gm.players.Count, objects = Scene.Current!.ObjectCount;
+        // The vibration draws its gaps: without it only the runs do.
+        Haptics.inst = null;
+        long draws = Rng.Draws;
+        RageRunScript.Instance!.Initiate();
+        // The effects of a run made now draw twice; the hash of a seeded game depends on it.
+        Assert.Equal(draws + 2 * mates, Rng.Draws);
+        Assert.Equal(objects + (mateAfterBuild ? 1 : 0), Scene.Current.ObjectCount);
+        var late = Giant(f, mates - 1);
+        Assert.Same(f.Mate(mates - 1).Transform, late.Transform.Parent);
+        Assert.False(Aura(late));
     }
 
     [Fact]
