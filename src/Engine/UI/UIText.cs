@@ -125,6 +125,16 @@ public sealed class UIText : Component
         return MathF.Max(MathF.Min(MinFontSize, FontSize), size);
     }
 
+    /// <summary>
+    /// Makes room ahead for texts of up to this many characters and lines, so a text first shown
+    /// in play lays out in it.
+    /// </summary>
+    public void ReserveLayout(int codepoints, int lines)
+    {
+        if (_codepoints.Length < codepoints) Array.Resize(ref _codepoints, codepoints);
+        if (_lines.Length < lines) Array.Resize(ref _lines, lines);
+    }
+
     private void Layout()
     {
         if (ReferenceEquals(_laidOut, _text) && _laidOutVersion == TextMetrics.Version && _laidOutFont == Font) return;

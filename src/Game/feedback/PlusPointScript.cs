@@ -22,6 +22,8 @@ public sealed class PlusPointScript : Component
     // One rise per text, reused: rewards pop up every few seconds.
     private Rise[] _rises = Array.Empty<Rise>();
     private static readonly Dictionary<int, string> PlusStrings = new();
+    // "Near\nMiss" is the longest reward shown; room for it is made with the level, not in play.
+    private const int LongestReward = 16, RewardLines = 2;
 
     /// <summary>"+n", built once per n.</summary>
     public static string Plus(int n)
@@ -50,6 +52,7 @@ public sealed class PlusPointScript : Component
         for (var i = 0; i < textCount; i++)
         {
             _texts[i] = Transform.GetChild(i).Owner.GetComponent<UIText>()!;
+            _texts[i].ReserveLayout(LongestReward, RewardLines);
             _running[i] = RoutineHandle.None;
             _rises[i] = new Rise(this, _texts[i]);
         }

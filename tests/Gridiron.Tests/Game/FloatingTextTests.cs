@@ -109,4 +109,23 @@ public sealed class FloatingTextTests
         Assert.Equal("+3", Text(1).text.Text);
         Assert.Same(PlusPointScript.Plus(12), PlusPointScript.Plus(12));
     }
+
+    [Fact]
+    public void A_level_first_two_line_reward_lays_out_in_room_made_ahead()
+    {
+        using var f = new FeedbackFixture(camera: true);
+        var pp = PlusPointScript.Instance!;
+        pp.PlayRiseString(Ahead, PlusPointScript.Plus(1), 600);
+        f.Frames(31);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < pp.textCount; i++)
+        {
+            pp.PlayRiseString(Ahead, "Near\nMiss", 600);
+            f.Frames(3);
+        }
+        f.Frames(31);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, Text(0).text.LineCount);
+    }
 }
