@@ -25,6 +25,8 @@ internal static class JitterWorlds
     private const int FreshPairSlots = 16384;
     // Its shapes start touching, so a few steps meet every kind of contact; each costs start-up a little.
     private const int WarmUpSteps = 10;
+    // Swept balls, each on its own: play has met seven swept shapes and more than four islands in one step.
+    private const int SweptRow = 8;
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
@@ -54,6 +56,7 @@ internal static class JitterWorlds
     /// <summary>Empties the world and its kit and keeps them for the next scene; a world that cannot be made as new is disposed.</summary>
     public static void Give(WorldKit kit)
     {
+        JitterReserve.Harvest(kit.World, kit.ContactSets);
         kit.Clear();
         if (!Reset(kit.World)) { kit.World.Dispose(); return; }
         lock (Gate)
@@ -104,6 +107,16 @@ internal static class JitterWorlds
                 b.EnableCcd = true;
                 b.Velocity = new JVector(0, -40, 0);
             }
+        }
+        // Apart from the pile and from each other, a row of swept balls dropping fast: as many
+        // islands and swept shapes, each with a hit, as a busy level meets in one step.
+        for (var i = 0; i < SweptRow; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(new SphereShape(0.2f));
+            b.Position = new JVector(-9f + 2.5f * i, 0.6f, -8f);
+            b.EnableCcd = true;
+            b.Velocity = new JVector(0, -60, 0);
         }
         var pusher = w.CreateRigidBody();
         pusher.AddShape(new BoxShape(1f));
