@@ -39,4 +39,25 @@ public sealed class AllocPhysicsTests
         // during the sweep can add a few hundred bytes that are not the game's.
         Assert.True(used < 1024, $"{used} bytes allocated while the pairs piled up");
     }
+
+    [Fact]
+    public void Obstacles_first_met_in_play_grow_nothing()
+    {
+        using var f = new PhysicsFixture();
+        // Apart from each other, so each landing is a first contact and an island of its own.
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            f.Add<BoxCollider>("block" + i, new Vector3(i * 3f, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+            balls.Add(f.Ball("ball" + i, new Vector3(i * 3f, 1.5f, 0), 0.3f));
+        }
+        f.Run(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(60);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.7f, 0.9f));
+        // Each block's first touch grew a contact set of its own, about 120 bytes apiece.
+        Assert.True(used < 512, $"{used} bytes allocated as the balls landed");
+    }
 }
