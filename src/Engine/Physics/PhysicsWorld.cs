@@ -328,10 +328,17 @@ public sealed partial class PhysicsWorld : IDisposable
             var scale = t.LossyScale;
             var kept = c.Parked;
             c.Parked = null;
+            bool resized = false;
             if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
             {
-                Discard(kept);
-                kept = null;
+                // A rescaled trigger keeps its body and shape, resized; both take new numbers as if built now.
+                resized = c.IsTrigger && c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null
+                    && ShapeFactory.Resize(c, scale, c.Shapes[0]);
+                if (!resized)
+                {
+                    Discard(kept);
+                    kept = null;
+                }
             }
             if (kept == null)
             {
@@ -347,7 +354,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body = kept;
                 body.Revive(++_nextId);
                 j = body.Jitter;
-                if (body.Unborn)
+                if (body.Unborn || resized)
                 {
                     body.Unborn = false;
                     c.ShapesUnborn = false;
@@ -522,7 +529,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
             else if (moved && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
         }
-        foreach (var c in _scratchColliders) Rebuild(c);
+        foreach (var c in _scratchColliders) Rebuild(c, keepShapes: c.IsTrigger && c is not MeshCollider);
         _scratchColliders.Clear();
     }
 

@@ -60,4 +60,36 @@ public sealed class AllocPhysicsTests
         // Each block's first touch grew a contact set of its own, about 120 bytes apiece.
         Assert.True(used < 512, $"{used} bytes allocated as the balls landed");
     }
+
+    [Fact]
+    public void A_trigger_growing_in_play_keeps_its_body_and_still_meets_what_it_reaches()
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("wall", new Vector3(2, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+        var bubble = f.Add<SphereCollider>("bubble", Vector3.Zero, s => { s.IsTrigger = true; s.Radius = 0.5f; });
+        var log = bubble.Owner.AddComponent<EventLog>();
+        f.Run(3);
+        var body = bubble.Body;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 10; i++)
+        {
+            bubble.Transform.LocalScale = new Vector3(1 + 0.3f * i);
+            f.Run(1);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Built again for its new size, it stands still for a frame: a still trigger meets no still wall.
+        bubble.Transform.Position += new Vector3(0, 0, 0.01f);
+        f.Run(1);
+        // Grown to 4 it reaches 2 from its centre, past the wall's near face at 1.5.
+        Assert.Equal(new[] { "enter:wall" }, log.Events);
+        Assert.Same(body, bubble.Body);
+        Assert.Equal(2f, ((Jitter2.Collision.Shapes.SphereShape)bubble.Shapes[0]).Radius, 5);
+        // A new body and shape for each new size cost about 780 bytes a frame.
+        Assert.True(used < 512, $"{used} bytes allocated while it grew");
+        bubble.Transform.Position = Vector3.Zero;
+        bubble.Transform.LocalScale = Vector3.One;
+        f.Run(1);
+        Assert.Equal(new[] { "enter:wall", "exit:wall" }, log.Events);
+    }
 }
