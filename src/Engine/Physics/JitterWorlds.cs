@@ -30,6 +30,9 @@ internal static class JitterWorlds
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
+    // The package keeps its search lists and solver scratch per thread, made on first use: a
+    // thread's first world is warmed up even when it is handed on from another thread.
+    [ThreadStatic] private static bool _threadWarm;
     private static WorldKit? _spare;
 
     /// <summary>A world as good as new, with its kit: the spare if there is one.</summary>
@@ -37,6 +40,11 @@ internal static class JitterWorlds
     {
         WorldKit? kit;
         lock (Gate) { kit = _spare; _spare = null; }
+        if (kit != null && !_threadWarm)
+        {
+            _threadWarm = true;
+            if (!WarmUp(kit.World)) { kit.World.Dispose(); kit = null; }
+        }
         if (kit == null)
         {
             var w = new JWorld();
@@ -45,6 +53,7 @@ internal static class JitterWorlds
                 w.Dispose();
                 w = new JWorld();
             }
+            _threadWarm = true;
             return new WorldKit(w);
         }
         // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies

@@ -92,4 +92,27 @@ public sealed class AllocPhysicsTests
         f.Run(1);
         Assert.Equal(new[] { "enter:wall", "exit:wall" }, log.Events);
     }
+
+    [Fact]
+    public void A_world_handed_on_to_another_thread_meets_its_first_deep_contact_without_allocating()
+    {
+        // Leaves its world for the next scene, which is made on another thread.
+        using (new PhysicsFixture()) { }
+        long used = -1;
+        var other = new Thread(() =>
+        {
+            using var f = new PhysicsFixture();
+            f.Add<BoxCollider>("block", Vector3.Zero, b => b.Size = new Vector3(1, 1, 1));
+            var ball = f.Ball("ball", new Vector3(0, 5, 0), 0.3f);
+            f.Run(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ball.Transform.Position = new Vector3(0, 0.4f, 0);
+            f.Run(3);
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        other.Start();
+        other.Join();
+        // The package's solver makes its scratch on each thread's first deep contact: about 35 KB.
+        Assert.InRange(used, 0, 511);
+    }
 }
