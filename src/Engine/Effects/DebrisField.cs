@@ -58,7 +58,7 @@ public sealed class DebrisField : Component, IFrameUpdate
     /// <summary>A piece that fell off the edge goes this far below where it was thrown.</summary>
     public const float DropDepth = 25f;
     private const int StillFramesToRest = 20;
-    private const float StillSpeed = 0.15f, StillSpin = 0.4f;
+    private const float StillSpeed = 0.05f, StillSpin = 0.15f;
     private const int GroundTries = 3;
 
     private static readonly SceneSlot<DebrisField> Slot = new();

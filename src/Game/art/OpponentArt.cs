@@ -160,7 +160,7 @@ public static class OpponentArt
             var velocity = dir * (Rng.Range(0.75f * force, 1.25f * force) / kind.Mass);
             // End over end along the push, every other one backwards, with a little turn about the upright.
             var spin = Vector3.Cross(Vector3.UnitY, dir) * (velocity.Length() * PlankTumble * (i % 2 == 0 ? 1 : -1))
-                + Vector3.UnitY * (i - 2.5f);
+                + Vector3.UnitY * ((i - 2.5f) * 0.4f);
             debris.Throw(kind, material ?? Mat, at, rot, scale, velocity, spin);
         }
     }
@@ -169,7 +169,7 @@ public static class OpponentArt
     internal static DebrisKind Planks => M.PlankDebris.Value;
 
     // Radians per second of tumble per unit of speed.
-    private const float PlankTumble = 2.5f;
+    private const float PlankTumble = 1f;
 
     private static SceneObject BuildWall(Scene s)
     {
