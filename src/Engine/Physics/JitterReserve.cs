@@ -80,6 +80,32 @@ internal static class JitterReserve
         links.Capacity = Math.Max(links.Capacity, Math.Min(contacts, Partners));
     }
 
+    /// <summary>Contact sets a new body may take from a scene gone before: obstacles are each met a few at a time, but one first met mid-play would grow its own.</summary>
+    internal const int ContactSets = 2 * Bodies, ContactSetRoom = 7;
+
+    /// <summary>Keeps the contact sets of every body of a world about to be emptied: the world's clearing empties them.</summary>
+    public static void Harvest(JWorld w, Stack<HashSet<Arbiter>> into)
+    {
+        var bodies = w.RigidBodies;
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i] != w.NullBody) Keep(bodies[i], into);
+    }
+
+    /// <summary>Keeps the contact set of a body the world let go of.</summary>
+    public static void Keep(RigidBody b, Stack<HashSet<Arbiter>> into)
+    {
+        var set = Contacts(b);
+        if (into.Count < ContactSets && set.EnsureCapacity(0) > 0) into.Push(set);
+    }
+
+    /// <summary>Gives a new body a kept contact set in place of its own; a set emptied has the order of a new one, only more room.</summary>
+    public static void Lend(RigidBody b, Stack<HashSet<Arbiter>> from)
+    {
+        if (!from.TryPop(out var set)) return;
+        set.Clear();
+        Contacts(b) = set;
+    }
+
     /// <summary>Room for more shapes in a body before they go in one by one: a mesh's triangles.</summary>
     public static void ApplyShapes(RigidBody b, int more)
     {

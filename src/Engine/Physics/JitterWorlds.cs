@@ -25,9 +25,14 @@ internal static class JitterWorlds
     private const int FreshPairSlots = 16384;
     // Its shapes start touching, so a few steps meet every kind of contact; each costs start-up a little.
     private const int WarmUpSteps = 10;
+    // Swept balls, each on its own: play has met seven swept shapes and more than four islands in one step.
+    private const int SweptRow = 8;
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
+    // The package keeps its search lists and solver scratch per thread, made on first use: a
+    // thread's first world is warmed up even when it is handed on from another thread.
+    [ThreadStatic] private static bool _threadWarm;
     private static WorldKit? _spare;
 
     /// <summary>A world as good as new, with its kit: the spare if there is one.</summary>
@@ -35,6 +40,11 @@ internal static class JitterWorlds
     {
         WorldKit? kit;
         lock (Gate) { kit = _spare; _spare = null; }
+        if (kit != null && !_threadWarm)
+        {
+            _threadWarm = true;
+            if (!WarmUp(kit.World)) { kit.World.Dispose(); kit = null; }
+        }
         if (kit == null)
         {
             var w = new JWorld();
@@ -43,6 +53,7 @@ internal static class JitterWorlds
                 w.Dispose();
                 w = new JWorld();
             }
+            _threadWarm = true;
             return new WorldKit(w);
         }
         // A new world's fixed body takes an id; the package's ids are process-wide, so the bodies
@@ -54,6 +65,7 @@ internal static class JitterWorlds
     /// <summary>Empties the world and its kit and keeps them for the next scene; a world that cannot be made as new is disposed.</summary>
     public static void Give(WorldKit kit)
     {
+        JitterReserve.Harvest(kit.World, kit.ContactSets);
         kit.Clear();
         if (!Reset(kit.World)) { kit.World.Dispose(); return; }
         lock (Gate)
@@ -104,6 +116,16 @@ internal static class JitterWorlds
                 b.EnableCcd = true;
                 b.Velocity = new JVector(0, -40, 0);
             }
+        }
+        // Apart from the pile and from each other, a row of swept balls dropping fast: as many
+        // islands and swept shapes, each with a hit, as a busy level meets in one step.
+        for (var i = 0; i < SweptRow; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(new SphereShape(0.2f));
+            b.Position = new JVector(-9f + 2.5f * i, 0.6f, -8f);
+            b.EnableCcd = true;
+            b.Velocity = new JVector(0, -60, 0);
         }
         var pusher = w.CreateRigidBody();
         pusher.AddShape(new BoxShape(1f));

@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in _scratchRigidbodies)
         {
             if (rb.Registered || rb.Parked != null || rb.Body != null || !rb.BuildAhead) continue;
-            var j = _world.CreateRigidBody();
+            var j = _kit.NewBody();
             j.MotionType = MotionType.Static;
             _contacts.Watch(j);
             rb.Parked = new PhysicsBody(0, j, rb.Transform, rb, false, false) { Removed = true, Unborn = true };
@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 ShapeFactory.Build(c, scale, Vector3.Zero, Quaternion.Identity, c.Shapes);
                 if (c.Shapes.Count == 0) continue;
-                var j = _world.CreateRigidBody();
+                var j = _kit.NewBody();
                 j.MotionType = MotionType.Static;
                 c.Parked = new PhysicsBody(0, j, t, null, c.IsTrigger, false) { Removed = true, Unborn = true };
             }
@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            j = _world.CreateRigidBody();
+            j = _kit.NewBody();
             body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
             _contacts.Watch(j);
         }
@@ -328,10 +328,17 @@ public sealed partial class PhysicsWorld : IDisposable
             var scale = t.LossyScale;
             var kept = c.Parked;
             c.Parked = null;
+            bool resized = false;
             if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
             {
-                Discard(kept);
-                kept = null;
+                // A rescaled trigger keeps its body and shape, resized; both take new numbers as if built now.
+                resized = c.IsTrigger && c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null
+                    && ShapeFactory.Resize(c, scale, c.Shapes[0]);
+                if (!resized)
+                {
+                    Discard(kept);
+                    kept = null;
+                }
             }
             if (kept == null)
             {
@@ -347,7 +354,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body = kept;
                 body.Revive(++_nextId);
                 j = body.Jitter;
-                if (body.Unborn)
+                if (body.Unborn || resized)
                 {
                     body.Unborn = false;
                     c.ShapesUnborn = false;
@@ -356,7 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             else
             {
-                j = _world.CreateRigidBody();
+                j = _kit.NewBody();
                 if (c is MeshCollider) JitterReserve.Apply(j, JitterReserve.GroundContacts);
                 body = new PhysicsBody(++_nextId, j, t, null, c.IsTrigger, c is MeshCollider);
             }
@@ -451,7 +458,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Discard(PhysicsBody parked)
     {
-        if (!TearingDown) _world.Remove(parked.Jitter);
+        if (!TearingDown) Remove(parked.Jitter);
+    }
+
+    private void Remove(RigidBody j)
+    {
+        _world.Remove(j);
+        JitterReserve.Keep(j, _kit.ContactSets);
     }
 
     private void RemoveBody(PhysicsBody body)
@@ -460,7 +473,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Removed = true;
         _contacts.BodyRemoved(body);
         DropBody(body);
-        if (!TearingDown) _world.Remove(body.Jitter);
+        if (!TearingDown) Remove(body.Jitter);
     }
 
     // While the scene is torn down the whole world goes at once; single removals are wasted work.
@@ -516,7 +529,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
             else if (moved && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
         }
-        foreach (var c in _scratchColliders) Rebuild(c);
+        foreach (var c in _scratchColliders) Rebuild(c, keepShapes: c.IsTrigger && c is not MeshCollider);
         _scratchColliders.Clear();
     }
 

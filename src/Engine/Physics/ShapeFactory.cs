@@ -43,6 +43,26 @@ internal static class ShapeFactory
         return !Moves(center) && !Turns(rotation);
     }
 
+    /// <summary>
+    /// Sizes a collider's own unwrapped box or sphere, kept from its last body, for a new scale as
+    /// Build would make it; false for any other shape.
+    /// </summary>
+    public static bool Resize(Collider c, Vector3 scale, RigidBodyShape shape)
+    {
+        if (!Unplaced(c, scale, Vector3.Zero, Quaternion.Identity)) return false;
+        var s = Vector3.Abs(scale);
+        switch (c, shape)
+        {
+            case (BoxCollider box, BoxShape b):
+                b.Size = JitterMath.ToJ(Vector3.Max(Vector3.Abs(box.Size) * s, new Vector3(MinExtent)));
+                return true;
+            case (SphereCollider sphere, SphereShape b):
+                b.Radius = Math.Max(MathF.Abs(sphere.Radius) * MaxAxis(s), MinExtent);
+                return true;
+        }
+        return false;
+    }
+
     private static bool Moves(Vector3 offset) => offset.LengthSquared() > 1e-12f;
     private static bool Turns(Quaternion rotation) => MathF.Abs(rotation.W) < 1f - 1e-6f;
 

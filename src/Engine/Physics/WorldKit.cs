@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using JWorld = Jitter2.World;
 
 namespace Gridiron.Engine;
@@ -17,6 +18,8 @@ internal sealed class WorldKit
     {
         World = world;
         Triggers = new TriggerPass(ShapeOwners, world);
+        // The first scene has no scene before it to take sets from.
+        for (var i = 0; i < JitterReserve.Bodies; i++) ContactSets.Push(new HashSet<Arbiter>(JitterReserve.ContactSetRoom));
     }
 
     public readonly JWorld World;
@@ -35,6 +38,15 @@ internal sealed class WorldKit
     public readonly ContactEvents Contacts = new();
     public readonly TriggerPass Triggers;
     public readonly MeshShapes Meshes = new();
+    public readonly Stack<HashSet<Arbiter>> ContactSets = new(JitterReserve.ContactSets);
+
+    /// <summary>A new body of the package's world, with a contact set kept from an earlier body.</summary>
+    public RigidBody NewBody()
+    {
+        var j = World.CreateRigidBody();
+        JitterReserve.Lend(j, ContactSets);
+        return j;
+    }
 
     /// <summary>Lets go of everything of the scene that is going; the room stays.</summary>
     public void Clear()

@@ -39,4 +39,80 @@ public sealed class AllocPhysicsTests
         // during the sweep can add a few hundred bytes that are not the game's.
         Assert.True(used < 1024, $"{used} bytes allocated while the pairs piled up");
     }
+
+    [Fact]
+    public void Obstacles_first_met_in_play_grow_nothing()
+    {
+        using var f = new PhysicsFixture();
+        // Apart from each other, so each landing is a first contact and an island of its own.
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            f.Add<BoxCollider>("block" + i, new Vector3(i * 3f, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+            balls.Add(f.Ball("ball" + i, new Vector3(i * 3f, 1.5f, 0), 0.3f));
+        }
+        f.Run(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(60);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.7f, 0.9f));
+        // Each block's first touch grew a contact set of its own, about 120 bytes apiece.
+        Assert.True(used < 512, $"{used} bytes allocated as the balls landed");
+    }
+
+    [Fact]
+    public void A_trigger_growing_in_play_keeps_its_body_and_still_meets_what_it_reaches()
+    {
+        using var f = new PhysicsFixture();
+        f.Add<BoxCollider>("wall", new Vector3(2, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+        var bubble = f.Add<SphereCollider>("bubble", Vector3.Zero, s => { s.IsTrigger = true; s.Radius = 0.5f; });
+        var log = bubble.Owner.AddComponent<EventLog>();
+        f.Run(3);
+        var body = bubble.Body;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 10; i++)
+        {
+            bubble.Transform.LocalScale = new Vector3(1 + 0.3f * i);
+            f.Run(1);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Built again for its new size, it stands still for a frame: a still trigger meets no still wall.
+        bubble.Transform.Position += new Vector3(0, 0, 0.01f);
+        f.Run(1);
+        // Grown to 4 it reaches 2 from its centre, past the wall's near face at 1.5.
+        Assert.Equal(new[] { "enter:wall" }, log.Events);
+        Assert.Same(body, bubble.Body);
+        Assert.Equal(2f, ((Jitter2.Collision.Shapes.SphereShape)bubble.Shapes[0]).Radius, 5);
+        // A new body and shape for each new size cost about 780 bytes a frame.
+        Assert.True(used < 512, $"{used} bytes allocated while it grew");
+        bubble.Transform.Position = Vector3.Zero;
+        bubble.Transform.LocalScale = Vector3.One;
+        f.Run(1);
+        Assert.Equal(new[] { "enter:wall", "exit:wall" }, log.Events);
+    }
+
+    [Fact]
+    public void A_world_handed_on_to_another_thread_meets_its_first_deep_contact_without_allocating()
+    {
+        // Leaves its world for the next scene, which is made on another thread.
+        using (new PhysicsFixture()) { }
+        long used = -1;
+        var other = new Thread(() =>
+        {
+            using var f = new PhysicsFixture();
+            f.Add<BoxCollider>("block", Vector3.Zero, b => b.Size = new Vector3(1, 1, 1));
+            var ball = f.Ball("ball", new Vector3(0, 5, 0), 0.3f);
+            f.Run(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ball.Transform.Position = new Vector3(0, 0.4f, 0);
+            f.Run(3);
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        other.Start();
+        other.Join();
+        // The package's solver makes its scratch on each thread's first deep contact: about 35 KB.
+        Assert.InRange(used, 0, 511);
+    }
 }
