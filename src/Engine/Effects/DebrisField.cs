@@ -61,24 +61,23 @@ public sealed class DebrisField : Component, IFrameUpdate
     private const float StillSpeed = 0.05f, StillSpin = 0.15f;
     private const int GroundTries = 3;
 
-    private static readonly SceneSlot<DebrisField> Slot = new();
-
     private DebrisPiece[] _pieces = BufferPool<DebrisPiece>.Rent(Capacity);
     private int _next;
 
     /// <summary>The layers pieces land on; only colliders without a body count as ground.</summary>
     public int GroundMask { get; set; } = Layers.AllMask;
 
-    public DebrisField() => Teardown.Own(this);
+    public DebrisField() => ParticleBuffers.Lend(this);
 
-    /// <summary>The scene's field, made the first time the current scene asks: ask ahead of play.</summary>
+    /// <summary>
+    /// The scene's field: the first one added to it, or else one made on an object of its own
+    /// the first time the current scene asks. Ask ahead of play.
+    /// </summary>
     public static DebrisField Of(Scene scene)
     {
-        if (Slot.Value is { } f && f.Scene == scene) return f;
+        if (ParticleBuffers.DebrisOf(scene) is { } f) return f;
         if (scene != Scene.Current) throw new InvalidOperationException("Only the current scene can make its debris field.");
-        f = scene.CreateObject("Debris").AddComponent<DebrisField>();
-        Slot.Value = f;
-        return f;
+        return scene.CreateObject("Debris").AddComponent<DebrisField>();
     }
 
     /// <summary>Every slot; a slot without a kind holds nothing.</summary>
@@ -263,30 +262,11 @@ public sealed class DebrisField : Component, IFrameUpdate
         p.Velocity = p.Spin = Vector3.Zero;
     }
 
-    /// <summary>Hands a torn-down scene's room to the next field; the old one reads empty.</summary>
-    private sealed class Teardown : ISceneOwned
+    /// <summary>Hands its room on to the next scene's field; this one reads empty after.</summary>
+    internal void GiveBackRoom()
     {
-        private static readonly List<DebrisField> Lent = new();
-        private static readonly Teardown Instance = new();
-
-        public static void Own(DebrisField f)
-        {
-            Lent.Add(f);
-            Scene.Current?.Own(Instance);
-        }
-
-        public void Release(Scene scene)
-        {
-            for (var i = Lent.Count - 1; i >= 0; i--)
-            {
-                var f = Lent[i];
-                if (!f.IsDestroyed) continue;
-                BufferPool<DebrisPiece>.Return(f._pieces);
-                f._pieces = Array.Empty<DebrisPiece>();
-                f._next = 0;
-                Lent[i] = Lent[^1];
-                Lent.RemoveAt(Lent.Count - 1);
-            }
-        }
+        BufferPool<DebrisPiece>.Return(_pieces);
+        _pieces = Array.Empty<DebrisPiece>();
+        _next = 0;
     }
 }

@@ -22,7 +22,6 @@ public sealed class SmallObsScript : Component, ITriggerListener
         // Asked now so the room and the planks' mesh are there before anything is smashed.
         _ = OpponentArt.Planks;
         _debris = DebrisField.Of(Scene);
-        _debris.GroundMask = GCM.inst is { defaultLayer: not 0 } gm ? gm.defaultLayer : Layers.GetMask("Default");
     }
 
     public bool Broken => mycol is { Enabled: false };
