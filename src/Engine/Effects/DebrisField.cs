@@ -121,12 +121,6 @@ public sealed class DebrisField : Component, IFrameUpdate
 
     private static float Inverse(float x) => x > 1e-9f ? 1f / x : 0f;
 
-    public void Clear()
-    {
-        Array.Clear(_pieces);
-        _next = 0;
-    }
-
     public void OnFrame()
     {
         float dt = GameTime.DeltaTime;
