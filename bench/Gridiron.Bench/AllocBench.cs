@@ -223,6 +223,9 @@ public static class AllocBench
             walls.RemoveAll(c => !c.Owner.CompareTag(GameTags.Obs) || c.Owner.IsDestroyed);
             var ballCol = BallScript.Instance!.Owner.GetComponent<Collider>()!;
             Measure("no event", () => { }, 3);
+            // Two pieces smashed by hand before the fever, whose growing costs its frames on its own.
+            for (var k = 2; k < 4 && k < fences.Count; k++)
+                Measure($"fence smash {k - 1}, no fever", () => { rage.onRage = true; fences[k].OnTriggerEnter(ballCol); rage.onRage = false; }, 3);
             Measure("fever start", rage.Initiate, 3);
             Measure("the holder growing on", () => { }, 3);
             if (GCM.inst?.players.Count > 1 && GCM.inst.players[1].Owner.GetComponent<PlayerScript>()?.runScript is { } g)

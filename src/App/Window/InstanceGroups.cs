@@ -35,10 +35,10 @@ internal sealed class InstanceGroups : IDisposable
         _instanced.SetFrame(lightDirection, light, ambient, viewPosition);
     }
 
-    public void Add(MeshRenderer r, in Matrix4x4 localToWorld)
+    public void Add(MeshRenderer r, in Matrix4x4 localToWorld) => Add(r.Mesh!, r.Material!.Unlit, r.EffectiveColor, localToWorld);
+
+    public void Add(MeshData data, bool unlit, Rgba color, in Matrix4x4 localToWorld)
     {
-        var data = r.Mesh!;
-        bool unlit = r.Material!.Unlit;
         var map = unlit ? _unlit : _lit;
         if (!map.TryGetValue(data, out var g))
         {
@@ -49,7 +49,7 @@ internal sealed class InstanceGroups : IDisposable
         g.LastUsed = _frame;
         // Doubling keeps growth rare; steady play reuses the same arrays.
         if (g.Count == g.Poses.Length) Array.Resize(ref g.Poses, g.Count * 2);
-        g.Poses[g.Count++] = LitShader.InstancePose(WorldFrame.Model(localToWorld), r.EffectiveColor);
+        g.Poses[g.Count++] = LitShader.InstancePose(WorldFrame.Model(localToWorld), color);
     }
 
     /// <summary>Draws this frame's groups; returns draw calls and adds the objects drawn.</summary>

@@ -104,6 +104,10 @@ internal sealed class SceneRenderer : IDisposable
                 if (Instancing) _instances.Add(r, l2w);
                 else if (DrawOne(r, l2w)) { calls++; drawn++; }
             }
+            else if (c is DebrisField d)
+            {
+                if (d.IsActiveAndEnabled) AddDebris(d, ref calls, ref drawn, ref culled);
+            }
             else if (c.IsActiveAndEnabled) _effects.Collect(c);
         }
 
@@ -180,13 +184,31 @@ internal sealed class SceneRenderer : IDisposable
         RenderStats.MeshesCulled = culled;
     }
 
-    private bool DrawOne(MeshRenderer r, in Matrix4x4 l2w)
+    private bool DrawOne(MeshRenderer r, in Matrix4x4 l2w) => DrawOne(r.Mesh!, r.Material!.Unlit, r.EffectiveColor, l2w);
+
+    private bool DrawOne(MeshData data, bool unlit, Rgba color, in Matrix4x4 l2w)
     {
-        if (!_meshes.TryGet(r.Mesh!, _frame, out var mesh)) return false;
-        _shader.SetUnlit(r.Material!.Unlit);
-        _shader.SetColor(r.EffectiveColor);
+        if (!_meshes.TryGet(data, _frame, out var mesh)) return false;
+        _shader.SetUnlit(unlit);
+        _shader.SetColor(color);
         Raylib.DrawMesh(mesh, _shader.Material, WorldFrame.Model(l2w));
         return true;
+    }
+
+    /// <summary>Loose pieces go with the opaque moving meshes; debris is never see-through.</summary>
+    private void AddDebris(DebrisField field, ref int calls, ref int drawn, ref int culled)
+    {
+        var pieces = field.Pieces;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var p = ref pieces[i];
+            if (p.Kind is not { } kind || p.Material is not { } material) continue;
+            var l2w = p.LocalToWorld;
+            var (center, radius) = Frustum.BoundingSphere(kind.Mesh.Bounds.min, kind.Mesh.Bounds.max, l2w);
+            if (!_frustum.SeesSphere(center, radius)) { culled++; continue; }
+            if (Instancing) _instances.Add(kind.Mesh, material.Unlit, material.Color, l2w);
+            else if (DrawOne(kind.Mesh, material.Unlit, material.Color, l2w)) { calls++; drawn++; }
+        }
     }
 
     private void SortByDepthDescending()

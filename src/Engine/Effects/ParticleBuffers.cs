@@ -1,18 +1,34 @@
 namespace Gridiron.Engine;
 
 /// <summary>
-/// Particle buffers outlive the scene that sized them: every level builds the same effects
-/// again, so a new build takes back what the torn-down one used instead of allocating it.
+/// Effect buffers outlive the scene that sized them: every level builds the same effects and
+/// the same debris room again, so a new build takes back what the torn-down one used instead of
+/// allocating it. One teardown for both, so a scene owns nothing more for its debris.
 /// </summary>
 internal static class ParticleBuffers
 {
     private static readonly List<ParticleSystem> Lent = new();
+    private static readonly List<DebrisField> LentDebris = new();
     private static readonly Teardown OnTeardown = new();
 
     public static void Lend(ParticleSystem ps)
     {
         Lent.Add(ps);
         Scene.Current?.Own(OnTeardown);
+    }
+
+    public static void Lend(DebrisField field)
+    {
+        LentDebris.Add(field);
+        Scene.Current?.Own(OnTeardown);
+    }
+
+    /// <summary>The first field made in the scene, or null.</summary>
+    public static DebrisField? DebrisOf(Scene scene)
+    {
+        foreach (var f in LentDebris)
+            if (!f.IsDestroyed && f.Scene == scene) return f;
+        return null;
     }
 
     // A torn-down scene has marked every component of its own destroyed, created or not.
@@ -26,6 +42,13 @@ internal static class ParticleBuffers
                 Lent[i].GiveBackBuffers();
                 Lent[i] = Lent[^1];
                 Lent.RemoveAt(Lent.Count - 1);
+            }
+            // In order, so the first field made in a scene stays the one it is asked for.
+            for (var i = 0; i < LentDebris.Count;)
+            {
+                if (!LentDebris[i].IsDestroyed) { i++; continue; }
+                LentDebris[i].GiveBackRoom();
+                LentDebris.RemoveAt(i);
             }
         }
     }

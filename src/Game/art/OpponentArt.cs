@@ -13,7 +13,7 @@ namespace Gridiron.Game;
 ///   marker points in segment space. Groups 0-1 are the rare light looks, 2-4 the usual ones.
 /// - Patterns: each child a pattern (inactive until chosen), each of its children a line of
 ///   marker points; pieces are laid between consecutive markers.
-/// - Fence piece: one unit long along its z; trigger box, SmallObsScript, child 0 the planks.
+/// - Fence piece: one unit long along its z; trigger box, SmallObsScript; smashed, it splinters into debris.
 /// - Wall piece: one unit long along its z, tagged "Obs"; its single child is the pivot the
 ///   bounce pulse scales, with the padding under it.
 /// </summary>
@@ -138,36 +138,38 @@ public static class OpponentArt
         box.Size = new Vector3(0.4f, FenceHeight, 1f);
         box.Center = new Vector3(0, FenceHeight / 2, 0.5f);
 
-        // The planks themselves are only made when the piece is smashed: few ever are.
-        var planks = s.CreateObject("Planks", root.Transform);
-        planks.Layer = GameLayers.RagdollLayer;
-        planks.Transform.ReserveChildren(PlankCount);
-        planks.SetActive(false);
         root.AddComponent<SmallObsScript>();
         return root;
     }
 
-    /// <summary>Fills a fence piece's switched-off planks object (its child 0) with its planks, once.</summary>
-    internal static void BuildPlanks(Transform planks)
+    /// <summary>
+    /// Throws a smashed fence piece's planks into the scene's debris, each pushed away from
+    /// <paramref name="from"/> with a force drawn in ±25 % of <paramref name="force"/>, one draw a plank.
+    /// </summary>
+    internal static void Splinter(Transform piece, Material? material, Vector3 from, float force, DebrisField debris)
     {
-        if (planks.ChildCount > 0) return;
-        var s = planks.Owner.Scene;
-        s.Build(() =>
+        var l2w = piece.LocalToWorld;
+        var rot = piece.Rotation;
+        var scale = piece.LossyScale;
+        var kind = Planks;
+        for (var i = 0; i < PlankCount; i++)
         {
-            for (var i = 0; i < PlankCount; i++)
-            {
-                var plank = s.CreateObject("Plank", new Vector3(0, 0.15f + 0.3f * (i % 3), (i + 0.5f) / PlankCount), planks);
-                plank.Layer = GameLayers.RagdollLayer;
-                var pr = plank.AddComponent<MeshRenderer>();
-                pr.Mesh = M.Plank.Value;
-                pr.Material = Mat;
-                plank.AddComponent(new BoxCollider { Size = M.PlankSize });
-                // Built as they fly, as a switched-off body built ahead would be taken up then anyway.
-                plank.AddComponent(new Rigidbody { Mass = 2f, LinearDamping = 0.2f, AngularDamping = 0.3f, BuildAhead = false });
-            }
-            return planks;
-        });
+            // Three rows up the pickets, spread along the piece.
+            var at = Vector3.Transform(new Vector3(0, 0.15f + 0.3f * (i % 3), (i + 0.5f) / PlankCount), l2w);
+            var dir = MathX.Normalized(at - from);
+            var velocity = dir * (Rng.Range(0.75f * force, 1.25f * force) / kind.Mass);
+            // End over end along the push, every other one backwards, with a little turn about the upright.
+            var spin = Vector3.Cross(Vector3.UnitY, dir) * (velocity.Length() * PlankTumble * (i % 2 == 0 ? 1 : -1))
+                + Vector3.UnitY * ((i - 2.5f) * 0.4f);
+            debris.Throw(kind, material ?? Mat, at, rot, scale, velocity, spin);
+        }
     }
+
+    /// <summary>What a fence piece splinters into; its mesh is built on first use.</summary>
+    internal static DebrisKind Planks => M.PlankDebris.Value;
+
+    // Radians per second of tumble per unit of speed.
+    private const float PlankTumble = 1f;
 
     private static SceneObject BuildWall(Scene s)
     {
@@ -213,6 +215,12 @@ public static class OpponentArt
 
         internal static readonly Lazy<MeshData> Plank = new(() => Build("plank", b =>
             b.Box(Vector3.Zero, PlankSize, Palette.Fence, Palette.Fence * 0.8f)));
+
+        internal static readonly Lazy<DebrisKind> PlankDebris = new(() => new DebrisKind(Plank.Value, mass: 2f)
+        {
+            LinearDamping = 0.2f,
+            AngularDamping = 0.3f,
+        });
 
         // Orange and white bands under a white cap, darker toward the foot.
         internal static readonly Lazy<MeshData> WallPad = new(() => Build("wall pad", b =>

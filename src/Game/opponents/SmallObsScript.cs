@@ -13,12 +13,15 @@ public sealed class SmallObsScript : Component, ITriggerListener
 
     public Collider? mycol;
     public MeshRenderer? meshRenderer;
-    private List<Rigidbody>? _planks;
+    private DebrisField? _debris;
 
     protected override void OnFirstFrame()
     {
         mycol = GetComponent<Collider>();
         meshRenderer = GetComponent<MeshRenderer>();
+        // Asked now so the room and the planks' mesh are there before anything is smashed.
+        _ = OpponentArt.Planks;
+        _debris = DebrisField.Of(Scene);
     }
 
     public bool Broken => mycol is { Enabled: false };
@@ -52,16 +55,7 @@ public sealed class SmallObsScript : Component, ITriggerListener
         if (mycol != null) mycol.Enabled = false;
         if (meshRenderer != null) meshRenderer.Enabled = false;
         var ballPos = BallScript.Instance?.Transform.Position ?? Transform.Position;
-        if (Transform.ChildCount > 0)
-        {
-            var planks = Transform.GetChild(0);
-            OpponentArt.BuildPlanks(planks);
-            planks.Owner.SetActive(true);
-            _planks ??= new List<Rigidbody>(OpponentArt.PlankCount);
-            _planks.Clear();
-            planks.Owner.GetComponentsInChildren(_planks);
-            MF.ApplyExplosion(_planks, ballPos - 2 * Vector3.UnitZ, Rng.Range(min, max));
-        }
+        OpponentArt.Splinter(Transform, meshRenderer?.Material, ballPos - 2 * Vector3.UnitZ, Rng.Range(min, max), _debris ??= DebrisField.Of(Scene));
         FX.inst?.PlayMainHit(ballPos + 0.33f * Vector3.UnitZ);
     }
 }

@@ -320,6 +320,39 @@ public sealed partial class WindowSmokeTests : IDisposable, IClassFixture<Window
         Assert.InRange(left.B - right.B, -2, 2);
     }
 
+    [DisplayFact]
+    public void Debris_is_drawn_at_each_pieces_pose_and_scale_and_culled_out_of_view()
+    {
+        Scenes.Register("WindowDebris", s => s.Build(() =>
+        {
+            s.Physics.Gravity = Vector3.Zero;
+            var cam = s.CreateObject("cam", new Vector3(0, 0, -10)).AddComponent<Camera>();
+            Camera.Main = cam;
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, Vector3.One, Rgba.White);
+            var kind = new DebrisKind(b.ToMesh("cube"), mass: 1f);
+            var red = new Gridiron.Engine.Material("red", new Rgba(1, 0, 0)) { Unlit = true };
+            var field = DebrisField.Of(s);
+            // Stood up on the right, and one behind the camera.
+            field.Throw(kind, red, new Vector3(2.5f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), new Vector3(4, 1, 1), Vector3.Zero, Vector3.Zero);
+            field.Throw(kind, red, new Vector3(0, 0, -20), Quaternion.Identity, Vector3.One, Vector3.Zero, Vector3.Zero);
+            return cam.Owner;
+        }));
+        var (w, h, at) = Read(Shoot("WindowDebris", frames: 2));
+        Assert.Equal(1, RenderStats.MeshesDrawn);
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (var y = 0; y < h; y += 4)
+        for (var x = 0; x < w; x += 4)
+        {
+            var c = at(x, y);
+            if (c.R <= 200 || c.G >= 60 || c.B >= 60) continue;
+            (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+        }
+        Assert.True(right >= 0, "the piece is missing");
+        Assert.True(left > w / 2, "the piece is not on the right");
+        Assert.True(bottom - top > 3 * (right - left), $"the piece lost its scale or its turn: {right - left} wide, {bottom - top} tall");
+    }
+
     private sealed class Beeper : Component, IFrameUpdate
     {
         public static bool Ready, PlayingAfterStart, StoppedAfterStop;

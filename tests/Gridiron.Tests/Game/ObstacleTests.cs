@@ -15,7 +15,7 @@ public sealed class ObstacleTests
         return piece;
     }
 
-    private static List<Rigidbody> Planks(SmallObsScript piece) => piece.Transform.GetChild(0).Owner.GetComponentsInChildren<Rigidbody>();
+    private static List<DebrisPiece> Planks() => DebrisField.Of(Scene.Current!).Pieces.ToArray().Where(p => p.Live).ToList();
 
     [Theory]
     [InlineData(BallState.Thrown, true, 0.8f)]
@@ -31,13 +31,15 @@ public sealed class ObstacleTests
         piece.OnTriggerEnter(f.Ball.mainCol!);
         Assert.Equal(breaks, piece.Broken);
         Assert.Equal(speed, f.Ball.varSpeed, 4);
-        Assert.Equal(breaks, piece.Transform.GetChild(0).Owner.ActiveSelf);
         Assert.Equal(!breaks, piece.GetComponent<MeshRenderer>()!.Enabled);
-        // The second hit found it broken: one set of planks, made at the smash.
-        Assert.Equal(breaks ? OpponentArt.PlankCount : 0, Planks(piece).Count);
+        // The second hit found it broken: one set of planks, thrown at the smash.
+        Assert.Equal(breaks ? OpponentArt.PlankCount : 0, Planks().Count);
         if (!breaks) return;
         f.Step();
-        Assert.All(Planks(piece), p => Assert.True(p.Velocity.Length() > 0.5f, "planks fly"));
+        Assert.All(Planks(), p => Assert.True(p.Velocity.Length() > 0.5f, "planks fly"));
+        // Away from the ball, each from its own place on the piece.
+        Assert.All(Planks(), p => Assert.True(p.Velocity.Z > 0, "planks fly on"));
+        Assert.Equal(OpponentArt.PlankCount, Planks().Select(p => p.Position).Distinct().Count());
     }
 
     [Theory]
