@@ -152,9 +152,17 @@ public sealed class RoutineRunner
 
     public RoutineRunner()
     {
-        (_entries, _free, _runOrder) = _spare ?? (new Entry[64], new Stack<int>(64), new List<int>(64));
+        (_entries, _free, _runOrder) = _spare ?? (WithParents(new Entry[64], 0), new Stack<int>(64), new List<int>(64));
         _spare = null;
         _byOrder = (a, b) => _entries[a].Order.CompareTo(_entries[b].Order);
+    }
+
+    // Every slot gets its stack for nested runs with the table, which goes from scene to scene,
+    // so a slot's first nested run in play builds nothing.
+    private static Entry[] WithParents(Entry[] entries, int from)
+    {
+        for (var i = from; i < entries.Length; i++) entries[i].Parents ??= new Stack<IEnumerator>(4);
+        return entries;
     }
 
     public int Count { get; private set; }
@@ -166,7 +174,12 @@ public sealed class RoutineRunner
         var kept = body as KeptRoutine;
         if (kept is { Running: true }) throw new InvalidOperationException($"{kept.GetType().Name} is already running.");
         int slot = _free.Count > 0 ? _free.Pop() : _high++;
-        if (slot >= _entries.Length) Array.Resize(ref _entries, Math.Max(4, _entries.Length * 2));
+        if (slot >= _entries.Length)
+        {
+            int had = _entries.Length;
+            Array.Resize(ref _entries, Math.Max(4, had * 2));
+            WithParents(_entries, had);
+        }
         ref var e = ref _entries[slot];
         e.Owner = owner;
         e.Body = body;

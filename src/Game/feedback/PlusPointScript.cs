@@ -53,6 +53,8 @@ public sealed class PlusPointScript : Component
         {
             _texts[i] = Transform.GetChild(i).Owner.GetComponent<UIText>()!;
             _texts[i].ReserveLayout(LongestReward, RewardLines);
+            // Laid out once now, so even a run with no screen meets its text metrics with the level.
+            _ = _texts[i].LineCount;
             _running[i] = RoutineHandle.None;
             _rises[i] = new Rise(this, _texts[i]);
         }

@@ -10,7 +10,8 @@ public sealed class BallNearMiss : Component, ITriggerListener
     public static BallNearMiss? Instance { get => Slot.Value; set => Slot.Value = value; }
     private static readonly SceneSlot<BallNearMiss> Slot = new();
 
-    public readonly List<Collider> checkedCols = new();
+    // A level checks a handful: its first near miss should not grow the list in play.
+    public readonly List<Collider> checkedCols = new(16);
     public bool cooling;
     public float sign;
 

@@ -56,6 +56,21 @@ public sealed class RoutineTests
         }
     }
 
+    // Runs a blink inside itself and ends when it does: a nested run that allocates nothing of its own.
+    private sealed class Twice(Probe owner) : KeptRoutine<Twice>
+    {
+        protected override Twice Another() => new(owner);
+
+        public System.Collections.IEnumerator Start() => Restart();
+
+        protected override bool Step()
+        {
+            if (At++ > 0) return false;
+            Yielded = owner.Blinks.Idle().Start();
+            return true;
+        }
+    }
+
     public static TheoryData<string, int> Waits => new()
     {
         { "frames 3", 3 },
@@ -218,6 +233,25 @@ public sealed class RoutineTests
         for (var i = 0; i < 50; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, scene.Routines.Count);
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void A_nested_run_allocates_nothing_in_a_slot_no_routine_has_used_before()
+    {
+        var p = NewProbe(out var scene);
+        var outer = new Twice(p);
+        p.Steps.Capacity = 64;
+        // Waiting routines take the slots any earlier scene of this thread is likely to have used.
+        for (var i = 0; i < 48; i++) p.StartRoutine(p.Waits(new WaitFrames(1000)));
+        p.Steps.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.StartRoutine(outer.Start());
+        for (var i = 0; i < 4; i++) EngineLoop.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(outer.Running);
+        Assert.Equal(2, p.Steps.Count);
         scene.Dispose();
     }
 

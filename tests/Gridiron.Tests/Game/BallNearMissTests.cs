@@ -55,6 +55,21 @@ public sealed class BallNearMissTests
     }
 
     [Fact]
+    public void The_first_obstacle_checked_in_a_level_is_noted_without_allocating()
+    {
+        using var f = PassField.Flat(1, Line);
+        ThrowStraight(f);
+        var sensor = BallNearMiss.Instance!;
+        var post = PostLeftOfBall(f);
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sensor.OnTriggerEnter(post);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(post, sensor.checkedCols);
+    }
+
+    [Fact]
     public void The_fever_bar_fills_while_the_ball_flies_and_drains_while_it_is_held()
     {
         using var f = PassField.Flat(3, Line);
