@@ -9,8 +9,11 @@ namespace Gridiron.Game;
 /// </summary>
 public sealed class RampRack
 {
-    /// <summary>The most any level was seen to pop before the flip timer runs out on it.</summary>
-    public const int Held = 2;
+    /// <summary>
+    /// The most any level was seen to pop: in 240 autoplayed levels of four seeds, 16 popped
+    /// three and 3 popped four.
+    /// </summary>
+    public const int Held = 4;
 
     private readonly ReadyObject?[] _ramps = new ReadyObject?[Held];
     private readonly AutoColDestroyer?[] _probes = new AutoColDestroyer?[Held];

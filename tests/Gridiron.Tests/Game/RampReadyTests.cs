@@ -82,7 +82,7 @@ public sealed class RampReadyTests
         var ramp = RampTests.RampAfterCatch(f, next);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.NotNull(ramp);
-        Assert.Equal(0, WavyStuff.Instance.ramps.Ready);
+        Assert.Equal(RampRack.Held - 2, WavyStuff.Instance.ramps.Ready);
         Assert.Equal(0, used);
     }
 }
