@@ -27,7 +27,7 @@ public sealed class MonkeyFinger
     private bool _down, _lift;
     private Vector2 _at, _velocity;
     private Scene? _scanned;
-    private int _sinceScan;
+    private int _sinceScan, _scannedComponents;
 
     public MonkeyFinger(int seed) => _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E5CCUL;
 
@@ -89,9 +89,11 @@ public sealed class MonkeyFinger
     {
         at = default;
         var scene = Scene.Current;
-        if (scene != _scanned || ++_sinceScan > 300)
+        // Screens are built the first time they show: a button made since the last look is looked for too.
+        if (scene != _scanned || (scene?.ComponentCount ?? 0) != _scannedComponents || ++_sinceScan > 300)
         {
             _scanned = scene;
+            _scannedComponents = scene?.ComponentCount ?? 0;
             _sinceScan = 0;
             _buttons.Clear();
             scene?.FindAll(_buttons);
