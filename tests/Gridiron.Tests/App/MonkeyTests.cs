@@ -3,6 +3,7 @@ using Gridiron.App;
 using Gridiron.App.Monkey;
 using Gridiron.Engine;
 using Gridiron.Game;
+using Gridiron.Tests.Engine;
 using Gridiron.Tests.Game;
 using Xunit;
 
@@ -45,6 +46,18 @@ public sealed class MonkeyTests
     [InlineData("--monkey", "--headless", "--levels", "3")]
     public void The_monkey_runs_headless_on_its_own_input(params string[] args) =>
         Assert.Throws<OptionsException>(() => Options.Parse(args));
+
+    [Fact]
+    public void A_button_made_after_the_monkey_last_looked_for_buttons_is_pressed_too()
+    {
+        using var ui = new UiFixture();
+        var monkey = new MonkeyFinger(3);
+        for (var i = 0; i < 300; i++) EngineLoop.Step(monkey.Next());
+        // As a screen built the first time it shows: small, so a tap anywhere rarely finds it.
+        var late = ui.Button("late", new Vector2(-400, -800), new Vector2(120, 120));
+        for (var i = 0; i < 900 && late.ClickCount == 0; i++) EngineLoop.Step(monkey.Next());
+        Assert.True(late.ClickCount > 0);
+    }
 
     [Fact]
     public void The_same_seed_gives_the_same_random_input()
