@@ -65,6 +65,8 @@ public static class KeeperArt
         var c = new AnimatorController("Rider") { PoseChannels = CharacterAnimations.Channels, AngleChannelMask = 1 << CharacterAnimations.Pitch };
         c.Parameters["idleSpeed"] = ParameterKind.Float;
         c.Parameters["tackle"] = ParameterKind.Trigger;
+        // Set by the rails on whoever stands on one; declared so setting it stores in place.
+        c.Parameters[WavyStuff.BalanceFlag] = ParameterKind.Bool;
         c.Slots["Balance"] = RiderBalance;
         c.Layers.Add(new AnimatorLayer("Base", "Balance")
             .Add(new AnimatorState("Balance") { Slot = "Balance", SpeedParameter = "idleSpeed" })
@@ -79,6 +81,9 @@ public static class KeeperArt
         foreach (var f in new[] { "speed", "catchMult" }) c.Parameters[f] = ParameterKind.Float;
         c.Parameters["run"] = ParameterKind.Bool;
         foreach (var tr in new[] { "catch", "tackle" }) c.Parameters[tr] = ParameterKind.Trigger;
+        // Set by the rails on whoever stands on one; declared so setting them stores in place.
+        c.Parameters[WavyStuff.BalanceFlag] = ParameterKind.Bool;
+        c.Parameters["idleSpeed"] = ParameterKind.Float;
         c.Slots["MainIdle"] = KeeperIdle;
         c.Slots["Catch3"] = CharacterAnimations.DiveHigh;
         c.Layers.Add(new AnimatorLayer("Base", "MainIdle")

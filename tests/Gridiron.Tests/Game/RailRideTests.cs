@@ -64,6 +64,30 @@ public sealed class RailRideTests
         Assert.False(h.dead);
     }
 
+    public static TheoryData<string> Controllers => new() { "Character", "Rider", "Keeper" };
+
+    [Theory]
+    [MemberData(nameof(Controllers))]
+    public void Every_character_balances_on_a_rail_without_allocating(string name)
+    {
+        var controller = name switch
+        {
+            "Rider" => KeeperArt.RiderController,
+            "Keeper" => KeeperArt.KeeperController,
+            _ => CharacterAnimations.Controller,
+        };
+        using var s = new Gridiron.Tests.Engine.EmptyScene();
+        var anim = s.Scene.CreateObject(name).AddComponent<Animator>();
+        anim.overrideController = new AnimatorOverrideController(controller);
+        EngineLoop.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.SetBool(WavyStuff.BalanceFlag, true);
+        anim.SetFloat("idleSpeed", 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(anim.GetBool(WavyStuff.BalanceFlag));
+    }
+
     [Fact]
     public void Steered_off_the_side_of_the_bar_he_slides_along_it_at_its_height()
     {
