@@ -157,7 +157,7 @@ public static class OpponentArt
             // Three rows up the pickets, spread along the piece.
             var at = Vector3.Transform(new Vector3(0, 0.15f + 0.3f * (i % 3), (i + 0.5f) / PlankCount), l2w);
             var dir = MathX.Normalized(at - from);
-            var velocity = dir * (Rng.Range(0.75f * force, 1.25f * force) / kind.Mass);
+            var velocity = dir * (MF.ExplosionForce(force) / kind.Mass);
             // End over end along the push, every other one backwards, with a little turn about the upright.
             var spin = Vector3.Cross(Vector3.UnitY, dir) * (velocity.Length() * PlankTumble * (i % 2 == 0 ? 1 : -1))
                 + Vector3.UnitY * ((i - 2.5f) * 0.4f);

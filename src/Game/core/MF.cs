@@ -151,9 +151,12 @@ public static class MF
         {
             if (rb is null) continue;
             var dir = MathX.Normalized(rb.Transform.Position - center);
-            rb.AddImpulse(dir * Rng.Range(0.75f * force, 1.25f * force));
+            rb.AddImpulse(dir * ExplosionForce(force));
         }
     }
+
+    /// <summary>One piece's push from a blast of the given force: drawn in ±25 % of it.</summary>
+    public static float ExplosionForce(float force) => Rng.Range(0.75f * force, 1.25f * force);
 
     /// <summary>
     /// Sizes the object's box collider (added when missing) to its own origin and the render
