@@ -25,11 +25,28 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
+    /// <summary>A spare, built ahead for a rigid body play adds later; <see cref="Adopt"/> gives it its owner before any use.</summary>
+    public PhysicsBody(RigidBody jitter)
+    {
+        Jitter = jitter;
+        Transform = null!;
+        Owner = null!;
+        jitter.Tag = this;
+    }
+
+    /// <summary>A spare becomes the body of a rigid body added in play.</summary>
+    public void Adopt(Rigidbody rb)
+    {
+        Transform = rb.Transform;
+        Owner = rb.Owner;
+        Rigidbody = rb;
+    }
+
     /// <summary>Renewed when a kept body comes back, so it sorts and pairs as a new body would.</summary>
     public int Id { get; private set; }
     public readonly RigidBody Jitter;
-    public readonly Transform Transform;
-    public readonly Rigidbody? Rigidbody;
+    public Transform Transform { get; private set; }
+    public Rigidbody? Rigidbody { get; private set; }
     public readonly bool IsTrigger;
     public readonly bool IsMesh;
     public readonly List<Collider> Colliders = new(1);
@@ -125,7 +142,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Kept here: the trigger pass reads its layer for every body, every frame.</summary>
-    public readonly SceneObject Owner;
+    public SceneObject Owner { get; private set; }
     public bool IsStaticKind => Kind == BodyKind.Static;
 
     /// <summary>Follows the Rigidbody's IsKinematic flag.</summary>

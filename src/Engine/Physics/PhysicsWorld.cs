@@ -169,12 +169,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.Registered && rb.Body is null) CreateBody(rb);
             }
             _pendingRigidbodies.Clear();
-            // Colliders that were built on their own before their rigid body came along join it.
+            // Colliders that were built on their own before their rigid body came along join it,
+            // taking their shapes along where they fit.
             for (var i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
                 if (c.Body is { Rigidbody: null } && !c.IsTrigger && c is not MeshCollider && FindRigidbody(c) is { Body: not null })
-                    Rebuild(c);
+                    Rebuild(c, keepShapes: true);
             }
         }
         for (var i = 0; i < _pendingColliders.Count; i++)
@@ -245,6 +246,27 @@ public sealed partial class PhysicsWorld : IDisposable
         JitterIds.Counter(null) = ids;
     }
 
+    /// <summary>
+    /// Bodies for up to count rigid bodies play adds to objects already standing (an obstacle
+    /// torn loose), built now with room for their contacts, so adding one then builds nothing.
+    /// They take a new body's numbers when taken up.
+    /// </summary>
+    public void KeepBodiesReady(int count)
+    {
+        if (IsDisposed) return;
+        ulong ids = JitterIds.Counter(null);
+        while (_kit.SpareBodies.Count < count)
+        {
+            var j = _kit.NewBody();
+            j.MotionType = MotionType.Static;
+            JitterReserve.Apply(j, JitterReserve.MovingContacts);
+            JitterReserve.ApplyShapes(j, 1);
+            _contacts.Watch(j);
+            _kit.SpareBodies.Push(new PhysicsBody(j) { Removed = true, Unborn = true });
+        }
+        JitterIds.Counter(null) = ids;
+    }
+
     private static Rigidbody? FindRigidbody(Collider c)
     {
         var rb = c.AttachedRigidbody;
@@ -266,6 +288,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Unborn = false;
                 JitterIds.Renew(j);
             }
+            j.MotionType = MotionType.Dynamic;
+        }
+        else if (_kit.SpareBodies.TryPop(out var spare))
+        {
+            body = spare;
+            body.Adopt(rb);
+            body.Revive(++_nextId);
+            body.Unborn = false;
+            j = body.Jitter;
+            JitterIds.Renew(j);
             j.MotionType = MotionType.Dynamic;
         }
         else
@@ -300,7 +332,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 if (c.ShapesUnborn) JitterIds.Renew(shapes);
             }
-            else if (KeptShapesMatch(c, rb, scale, offset, rotation))
+            else if (KeptShapesMatch(c, rb, scale, offset, rotation) || StandingShapesFit(c, rb, scale))
             {
                 // What would be built is the same shape: only the numbers are a new one's.
                 JitterIds.Renew(shapes);
@@ -404,6 +436,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool KeptShapesMatch(Collider c, Rigidbody owner, Vector3 scale, Vector3 offset, Quaternion rotation) =>
         c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == owner && c.ParkedScale == scale
         && ShapeFactory.Unplaced(c, scale, offset, rotation) && ShapeFactory.Unplaced(c, scale, c.ParkedOffset, c.ParkedRotation);
+
+    /// <summary>
+    /// A collider that stood on its own and whose rigid body has come onto its own object: the
+    /// shapes it stood with sit in that body's frame as they did in its own.
+    /// </summary>
+    private static bool StandingShapesFit(Collider c, Rigidbody rb, Vector3 scale) =>
+        c.Shapes.Count > 0 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null && c.ParkedScale == scale
+        && rb.Transform == c.Transform;
 
     private void Detach(Collider c, bool park)
     {

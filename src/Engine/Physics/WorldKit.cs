@@ -39,6 +39,8 @@ internal sealed class WorldKit
     public readonly TriggerPass Triggers;
     public readonly MeshShapes Meshes = new();
     public readonly Stack<HashSet<Arbiter>> ContactSets = new(JitterReserve.ContactSets);
+    /// <summary>Bodies built ahead for rigid bodies added in play (see PhysicsWorld.KeepBodiesReady).</summary>
+    public readonly Stack<PhysicsBody> SpareBodies = new();
 
     /// <summary>A new body of the package's world, with a contact set kept from an earlier body.</summary>
     public RigidBody NewBody()
@@ -64,5 +66,6 @@ internal sealed class WorldKit
         Contacts.Clear();
         Triggers.Clear();
         Meshes.Clear();
+        SpareBodies.Clear();
     }
 }

@@ -24,7 +24,10 @@ public sealed class RageRunScript : Component, IFrameUpdate
     public ParticleSystem? burst;
     private bool _readyBuilt;
     public bool onRage;
-    public readonly List<Collider> hitObs = new();
+    public readonly List<Collider> hitObs = new(LooseWalls);
+    /// <summary>Walls a fever is ready to knock loose without building anything; more are built on the spot.</summary>
+    internal const int LooseWalls = 4;
+    private readonly Stack<Rigidbody> _loose = new(LooseWalls);
     /// <summary>Stages the start platform for a fever run-up; the level layout reads it.</summary>
     public bool stagedInitial;
     /// <summary>The bar's fill amount, 0 to 1; the in-game screen shows it.</summary>
@@ -68,6 +71,8 @@ public sealed class RageRunScript : Component, IFrameUpdate
             }
         runScripts.Capacity = Math.Max(runScripts.Capacity, _ready.Count);
         burst = FeverArt.BuildBurst(Owner.Scene, Transform);
+        while (_loose.Count < LooseWalls) _loose.Push(new Rigidbody { Mass = KnockedMass });
+        Owner.Scene.Physics.KeepBodiesReady(LooseWalls);
         if (GCM.Android) burst.Main.MaxParticles = Math.Min(burst.Main.MaxParticles, AndroidParticles);
         Rng.Restore(mark);
     }
@@ -188,7 +193,7 @@ public sealed class RageRunScript : Component, IFrameUpdate
         float c = Rng.Range(0f, 0.4f);
         float d = Rng.Range(30f, 50f);
         // Wall pieces stand without a body of their own: the hit tears one loose.
-        var rb = col.Owner.GetComponent<Rigidbody>() ?? col.Owner.AddComponent(new Rigidbody { Mass = KnockedMass });
+        var rb = col.Owner.GetComponent<Rigidbody>() ?? col.Owner.AddComponent(_loose.TryPop(out var kept) ? kept : new Rigidbody { Mass = KnockedMass });
         rb.IsKinematic = false;
         rb.UseGravity = true;
         rb.AddImpulse(new Vector3(x * d, c * d, d));

@@ -105,4 +105,42 @@ public sealed class PhysicsDormantTests
         Assert.Equal(before, JitterIds.Counter(null));
         Assert.Equal(1, w.RigidBodies.Count);
     }
+    // A standing box, turned and stretched, with its box off its pivot, as a wall piece stands.
+    private static (Vector3 at, Quaternion turn, ulong numbers, long bytes) TearLoose(bool kept)
+    {
+        using var f = new PhysicsFixture();
+        f.Strip("track", Vector3.Zero);
+        var wall = f.Scene.CreateObject("wall", new Vector3(0.3f, 0.01f, 4));
+        wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0, 0);
+        wall.Transform.LocalScale = new Vector3(1, 1, 2.5f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 1.2f, 1), Center = new Vector3(0, 0.6f, 0.5f) });
+        if (kept) f.Scene.Physics.KeepBodiesReady(1);
+        var loose = new Rigidbody { Mass = 1f };
+        f.Run(3);
+        ulong before = JitterIds.Counter(null);
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        wall.AddComponent(loose);
+        f.Run(1);
+        loose.AddImpulse(new Vector3(1, 2, 6));
+        f.Run(2);
+        long used = GC.GetAllocatedBytesForCurrentThread() - b;
+        ulong numbers = JitterIds.Counter(null) - before;
+        f.Run(60);
+        return (wall.Transform.Position, wall.Transform.Rotation, numbers, used);
+    }
+
+    [Fact]
+    public void A_rigid_body_added_to_a_standing_box_takes_a_body_kept_ready_and_moves_as_one_built_then()
+    {
+        var built = TearLoose(false);
+        TearLoose(true);
+        var kept = TearLoose(true);
+
+        Assert.True(built.bytes > 0, "the fixture builds a body without one kept");
+        Assert.Equal(0, kept.bytes);
+        Assert.Equal(built.numbers, kept.numbers);
+        Assert.True(built.at.Z > 5f, "thrown off where it stood");
+        Assert.Equal(built.at, kept.at);
+        Assert.Equal(built.turn, kept.turn);
+    }
 }
