@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -24,7 +25,13 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
         "Each level you start and finish is noted\n" +
         "in a file on this computer only:";
 
+    private static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event"), LevelKey = JsonEncodedText.Encode("level"),
+        CompleteKey = JsonEncodedText.Encode("complete"), ScoreKey = JsonEncodedText.Encode("score"), UtcKey = JsonEncodedText.Encode("utc");
+
     private readonly Action _tick;
+    private readonly byte[] _logPathZ;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly Utf8JsonWriter _json;
     private Action<bool>? _breakDone;
     private bool _disposed;
 
@@ -32,6 +39,8 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
     {
         DataFolder = dataFolder;
         Cohort = cohort;
+        _logPathZ = Encoding.UTF8.GetBytes(EventLogPath + "\0");
+        _json = new Utf8JsonWriter(_line);
         _tick = Tick;
         EngineLoop.BeforeFrame += _tick;
     }
@@ -94,26 +103,35 @@ public sealed class DesktopPublisher : IPublisher, IDisposable
 
     private void Append(string name, string level, bool? complete, float? score)
     {
-        var buffer = new MemoryStream(128);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("event", name);
-            w.WriteString("level", level);
-            if (complete is { } c) w.WriteBoolean("complete", c);
-            if (score is { } s) w.WriteNumber("score", s);
-            w.WriteString("utc", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        string line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
-        // An unwritable log must never stop a level.
+        // A level's last frame writes this line, so it reuses one buffer and one writer.
+        _line.ResetWrittenCount();
+        _json.Reset();
+        _json.WriteStartObject();
+        _json.WriteString(EventKey, name);
+        _json.WriteString(LevelKey, level);
+        if (complete is { } c) _json.WriteBoolean(CompleteKey, c);
+        if (score is { } s) _json.WriteNumber(ScoreKey, s);
+        Span<byte> utc = stackalloc byte[40];
+        DateTime.UtcNow.TryFormat(utc, out int utcLength, "o", CultureInfo.InvariantCulture);
+        _json.WriteString(UtcKey, utc[..utcLength]);
+        _json.WriteEndObject();
+        _json.Flush();
+        _line.GetSpan(1)[0] = (byte)'\n';
+        _line.Advance(1);
+        // An unwritable log must never stop a level; the folder is made when the open finds it missing.
+        if (SafeFile.TryAppendNoFollow(_logPathZ, _line.WrittenSpan) == Posix.ENoEnt && MakeDataFolder())
+            SafeFile.TryAppendNoFollow(_logPathZ, _line.WrittenSpan);
+    }
+
+    private bool MakeDataFolder()
+    {
         try
         {
             Directory.CreateDirectory(DataFolder);
-            SafeFile.AppendNoFollow(EventLogPath, Encoding.UTF8.GetBytes(line));
+            return true;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public void Dispose()

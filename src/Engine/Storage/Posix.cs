@@ -32,15 +32,22 @@ internal static unsafe partial class Posix
 
     public static Info FStat(SafeHandle fd) => Stat((int)fd.DangerousGetHandle(), "", AtEmptyPath);
 
+    /// <summary>What the open descriptor is; the errno, or 0 with info set.</summary>
+    public static int TryFStat(int fd, out Info info) => TryStat(fd, "", AtEmptyPath, out info);
+
     private static Info Stat(int dirFd, string path, int flags)
     {
+        int errno = TryStat(dirFd, path, flags, out var info);
+        if (errno is 0) return info;
+        if (errno is ENoEnt or 20) return new Info(Kind.Missing, 0, 0, 0); // ENOTDIR
+        throw Error(errno);
+    }
+
+    private static int TryStat(int dirFd, string path, int flags, out Info info)
+    {
+        info = default;
         var buf = stackalloc byte[256];
-        if (statx(dirFd, path, flags, StatxType | StatxIno | StatxSize, buf) != 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno is 2 or 20) return new Info(Kind.Missing, 0, 0, 0); // ENOENT, ENOTDIR
-            throw Error(errno);
-        }
+        if (statx(dirFd, path, flags, StatxType | StatxIno | StatxSize, buf) != 0) return Marshal.GetLastPInvokeError();
         var s = new ReadOnlySpan<byte>(buf, 256);
         int mode = BinaryPrimitives.ReadUInt16LittleEndian(s[28..]) & 0xF000;
         var kind = mode switch
@@ -55,7 +62,8 @@ internal static unsafe partial class Posix
         ulong ino = BinaryPrimitives.ReadUInt64LittleEndian(s[32..]);
         long size = (long)Math.Min(BinaryPrimitives.ReadUInt64LittleEndian(s[40..]), long.MaxValue);
         ulong dev = ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(s[136..]) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(s[140..]);
-        return new Info(kind, size, dev, ino);
+        info = new Info(kind, size, dev, ino);
+        return 0;
     }
 
     /// <summary>Opens path; throws IOException on failure. The handle closes the descriptor.</summary>
@@ -65,6 +73,36 @@ internal static unsafe partial class Posix
         if (fd < 0) throw Error(Marshal.GetLastPInvokeError());
         return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
     }
+
+    /// <summary>
+    /// Opens a path given as UTF-8 ending in a zero byte, with no handle object and no exception:
+    /// the errno, or 0 with fd set. The caller closes fd.
+    /// </summary>
+    public static int TryOpen(ReadOnlySpan<byte> pathZ, int flags, out int fd, int mode = 0x1B6)
+    {
+        if (pathZ.IndexOf((byte)0) < 0) throw new ArgumentException("the path must end in a zero byte", nameof(pathZ));
+        fixed (byte* p = pathZ) fd = openZ(p, flags | OCloExec | ONoCtty, mode);
+        return fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+    }
+
+    /// <summary>Writes every byte, through short writes and signals; the errno, or 0.</summary>
+    public static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes)
+        {
+            for (int done = 0; done < bytes.Length;)
+            {
+                nint n = write(fd, p + done, bytes.Length - done);
+                if (n > 0) { done += (int)n; continue; }
+                // A write that takes nothing would loop for ever.
+                int errno = n == 0 ? EIo : Marshal.GetLastPInvokeError();
+                if (errno != EIntr) return errno;
+            }
+        }
+        return 0;
+    }
+
+    public static void Close(int fd) => close(fd);
 
     /// <summary>Takes an exclusive advisory lock without waiting; false when someone else holds it.</summary>
     public static bool TryLock(SafeHandle fd)
@@ -93,7 +131,7 @@ internal static unsafe partial class Posix
     /// <summary>Whether this process may do mode (WOk, XOk) on path, by the file's permissions and mount.</summary>
     public static bool Access(string path, int mode) => access(path, mode) == 0;
 
-    public const int EExist = 17;
+    public const int ENoEnt = 2, EIntr = 4, EIo = 5, EExist = 17;
 
     /// <summary>The errno text; the errno itself is the exception's HResult.</summary>
     private static IOException Error(int errno) => new(Marshal.GetPInvokeErrorMessage(errno), errno);
@@ -103,6 +141,12 @@ internal static unsafe partial class Posix
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static partial int openZ(byte* path, int flags, int mode);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint write(int fd, byte* buf, nint count);
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int close(int fd);

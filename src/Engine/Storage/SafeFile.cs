@@ -39,15 +39,26 @@ public static class SafeFile
         return buffer.AsSpan(0, total).ToArray();
     }
 
+    /// <summary>What <see cref="TryAppendNoFollow"/> returns for a FIFO or device at the name; never an errno.</summary>
+    public const int NotRegular = -1;
+
     /// <summary>
-    /// Appends bytes to the regular file at path, creating it; a link, FIFO or device planted at
-    /// the name is refused (IOException), so an append can neither hang nor write elsewhere.
+    /// Appends bytes to the regular file at pathZ (UTF-8 ending in a zero byte), creating it; a
+    /// link, FIFO or device planted at the name is refused, so an append can neither hang nor write
+    /// elsewhere. Returns 0, an errno or <see cref="NotRegular"/>: no handle object, no exception,
+    /// so a log line costs nothing on the heap even when it fails.
     /// </summary>
-    public static void AppendNoFollow(string path, ReadOnlySpan<byte> bytes)
+    public static int TryAppendNoFollow(ReadOnlySpan<byte> pathZ, ReadOnlySpan<byte> bytes)
     {
-        using var fd = Posix.Open(path, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.ONoFollow | Posix.ONonBlock);
-        if (Posix.FStat(fd).Kind != Posix.Kind.Regular) throw new IOException("not a regular file");
-        RandomAccess.Write(fd, bytes, 0);
+        int errno = Posix.TryOpen(pathZ, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.ONoFollow | Posix.ONonBlock, out int fd);
+        if (errno != 0) return errno;
+        try
+        {
+            errno = Posix.TryFStat(fd, out var info);
+            if (errno != 0) return errno;
+            return info.Kind == Posix.Kind.Regular ? Posix.WriteAll(fd, bytes) : NotRegular;
+        }
+        finally { Posix.Close(fd); }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gridiron.Engine;
 using Xunit;
 
@@ -11,6 +12,7 @@ public sealed class StorageTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        File.Delete(_dir);
         File.Delete(_dir + ".outside");
     }
 
@@ -269,6 +271,60 @@ public sealed class StorageTests : IDisposable
         Assert.True(last > 3, "no level was ever saved");
         Assert.True(nearWrite > 0, "no kill came during a write");
     }
+
+    private string LogPath => Path.Combine(_dir, "log");
+
+    /// <summary>What may stand at an append's name or on its way: how to plant it, and what the append returns.</summary>
+    public static TheoryData<string, Func<string, IDisposable?>, int> AppendTargets => new()
+    {
+        { "a regular file", path => { File.WriteAllText(path, "old\n"); return null; }, 0 },
+        { "nothing yet", _ => null, 0 },
+        { "a link to a file outside", path =>
+            {
+                File.WriteAllText(path + ".outside", "keep");
+                File.CreateSymbolicLink(path, path + ".outside");
+                return null;
+            }, 40 }, // ELOOP
+        { "a FIFO nobody reads", path => { Assert.Equal(0, MkFifo(path, 0x1A4)); return null; }, 6 }, // ENXIO
+        { "a FIFO being read", path =>
+            {
+                Assert.Equal(0, MkFifo(path, 0x1A4));
+                return Posix.Open(path, Posix.ORdOnly | Posix.ONonBlock);
+            }, SafeFile.NotRegular },
+        { "a folder", path => { Directory.CreateDirectory(path); return null; }, 21 }, // EISDIR
+        { "a missing folder", path => { Directory.Delete(Path.GetDirectoryName(path)!); return null; }, Posix.ENoEnt },
+        { "a file where the folder goes", path =>
+            {
+                string dir = Path.GetDirectoryName(path)!;
+                Directory.Delete(dir);
+                File.WriteAllText(dir, "x");
+                return null;
+            }, 20 }, // ENOTDIR
+    };
+
+    [Theory]
+    [MemberData(nameof(AppendTargets))]
+    public async Task An_append_writes_only_to_a_regular_file_and_reports_why_not_without_throwing(string name, Func<string, IDisposable?> plant, int expected)
+    {
+        Directory.CreateDirectory(_dir);
+        using var reader = plant(LogPath);
+        byte[] pathZ = [.. System.Text.Encoding.UTF8.GetBytes(LogPath), 0];
+        var append = Task.Run(() => SafeFile.TryAppendNoFollow(pathZ, "line\n"u8));
+        Assert.True(append == await Task.WhenAny(append, Task.Delay(TimeSpan.FromSeconds(10))), $"{name}: the append hung");
+        Assert.Equal(expected, await append);
+
+        if (expected == 0) Assert.Equal(name == "a regular file" ? "old\nline\n" : "line\n", File.ReadAllText(LogPath));
+        if (File.Exists(LogPath + ".outside")) Assert.Equal("keep", File.ReadAllText(LogPath + ".outside"));
+        if (File.Exists(_dir)) Assert.Equal("x", File.ReadAllText(_dir));
+        if (reader is Microsoft.Win32.SafeHandles.SafeFileHandle fifo)
+        {
+            Span<byte> got = stackalloc byte[8];
+            Assert.True(Read(fifo, ref got[0], got.Length) <= 0, $"{name}: bytes went into the FIFO");
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static extern nint Read(SafeHandle fd, ref byte buf, nint count);
 
     [Theory]
     [InlineData("/opt/x", "/env", "/xdg", "/home/p", "/opt/x")]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Gridiron.Engine;
 using Xunit;
@@ -85,6 +86,51 @@ public sealed class PublisherTests : IDisposable
         Assert.False(end.RootElement.GetProperty("complete").GetBoolean());
         Assert.Equal("StackedEnemy", p.Cohort);
         Assert.True(p.AnalyticsConsent);
+    }
+
+    [Fact]
+    public void An_event_line_keeps_its_format_and_costs_nothing_after_the_first()
+    {
+        IPublisher p = _pub;
+        // The first line of each kind may build the writer's and the number formatting's first state.
+        p.GameStarted("12");
+        p.GameFinished("12", true, 3.5f);
+        var before = DateTime.UtcNow;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        p.GameStarted("12");
+        p.GameFinished("12", true, 3.5f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var after = DateTime.UtcNow;
+        Assert.Equal(0, bytes);
+
+        string text = File.ReadAllText(_pub.EventLogPath);
+        Assert.EndsWith("\n", text);
+        var lines = text.Split('\n');
+        Assert.Equal(5, lines.Length);
+        foreach (var i in new[] { 0, 2 })
+        {
+            Assert.Matches("""^\{"event":"game_started","level":"12","utc":"[^"]+"\}$""", lines[i]);
+            Assert.Matches("""^\{"event":"game_finished","level":"12","complete":true,"score":3.5,"utc":"[^"]+"\}$""", lines[i + 1]);
+        }
+        using var end = JsonDocument.Parse(lines[3]);
+        string utc = end.RootElement.GetProperty("utc").GetString()!;
+        var when = DateTime.Parse(utc, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        Assert.Equal(DateTimeKind.Utc, when.Kind);
+        Assert.Equal(utc, when.ToString("o", CultureInfo.InvariantCulture));
+        Assert.InRange(when, before, after);
+    }
+
+    [Fact]
+    public void A_log_or_folder_taken_away_between_lines_is_made_again()
+    {
+        IPublisher p = _pub;
+        p.GameStarted("1");
+        File.Move(_pub.EventLogPath, _pub.EventLogPath + ".moved");
+        p.GameFinished("1", true, 1f);
+        Assert.Contains("game_finished", Assert.Single(File.ReadAllLines(_pub.EventLogPath)));
+        Directory.Delete(_folder, true);
+        p.GameStarted("2");
+        Assert.Contains("\"level\":\"2\"", Assert.Single(File.ReadAllLines(_pub.EventLogPath)));
     }
 
     [Fact]
