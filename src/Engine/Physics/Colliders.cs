@@ -27,7 +27,17 @@ public abstract class Collider : Component
     // Shapes built ahead while it was still switched off: they take new shapes' ids when first used.
     internal bool ShapesUnborn;
 
-    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+    /// <summary>The shape stays as it is: only the body it sits in changes (a held ball's, a thrown one's).</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Registered) Scene.Physics.Rebuild(this, keepShapes: true);
+        }
+    }
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; ShapeChanged(); } }
     public Rigidbody? AttachedRigidbody => Owner.GetComponentInParent<Rigidbody>();
 

@@ -303,6 +303,8 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             j = _kit.NewBody();
+            // A collider of its own turned solid in play (a ball thrown from a hand) must not grow it then.
+            JitterReserve.Apply(j, JitterReserve.MovingContacts);
             body = new PhysicsBody(++_nextId, j, rb.Transform, rb, false, false);
             _contacts.Watch(j);
         }
@@ -322,7 +324,8 @@ public sealed partial class PhysicsWorld : IDisposable
         PhysicsBody body;
         if (rb?.Body is { } owner)
         {
-            if (c.Parked is { } alone) { Discard(alone); c.Parked = null; }
+            // A trigger's own body is kept for when it is one again.
+            if (c.Parked is { IsTrigger: false } alone) { Discard(alone); c.Parked = null; }
             body = owner;
             var rt = rb.Transform;
             var offset = rt.InverseTransformPointUnscaled(t.Position);
@@ -360,8 +363,14 @@ public sealed partial class PhysicsWorld : IDisposable
             var scale = t.LossyScale;
             var kept = c.Parked;
             c.Parked = null;
-            bool resized = false;
-            if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
+            bool resized = false, carried = false;
+            if (kept != null && kept.IsTrigger != c.IsTrigger)
+            {
+                Discard(kept);
+                kept = null;
+            }
+            else if (kept != null && OwnedShapesFit(c, scale)) carried = true;
+            else if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
             {
                 // A rescaled trigger keeps its body and shape, resized; both take new numbers as if built now.
                 resized = c.IsTrigger && c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null
@@ -386,7 +395,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body = kept;
                 body.Revive(++_nextId);
                 j = body.Jitter;
-                if (body.Unborn || resized)
+                if (body.Unborn || resized || carried)
                 {
                     body.Unborn = false;
                     c.ShapesUnborn = false;
@@ -444,6 +453,15 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool StandingShapesFit(Collider c, Rigidbody rb, Vector3 scale) =>
         c.Shapes.Count > 0 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null && c.ParkedScale == scale
         && rb.Transform == c.Transform;
+
+    /// <summary>
+    /// The shapes a collider had in its rigid body's body, from its own object and unwrapped, are
+    /// the ones it builds standing alone.
+    /// </summary>
+    private static bool OwnedShapesFit(Collider c, Vector3 scale) =>
+        c.ParkedOwner is { } was && was.Transform == c.Transform && c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp
+        && c.ParkedScale == scale && ShapeFactory.Unplaced(c, scale, c.ParkedOffset, c.ParkedRotation)
+        && ShapeFactory.Unplaced(c, scale, Vector3.Zero, Quaternion.Identity);
 
     private void Detach(Collider c, bool park)
     {

@@ -69,6 +69,45 @@ public sealed class PhysicsKeptBodyTests
     }
 
     [Fact]
+    public void A_ball_turned_trigger_and_solid_again_and_again_falls_through_or_lands_and_allocates_nothing_after_the_first_time()
+    {
+        using var f = new PhysicsFixture();
+        f.Strip("track", Vector3.Zero);
+        var ball = f.Ball("ball", new Vector3(0, 1, 0), 0.3f);
+        var sphere = ball.Owner.GetComponent<SphereCollider>()!;
+        f.Run(40);
+
+        const int rounds = 3;
+        var fell = new float[rounds];
+        var landed = new float[rounds];
+        var bodies = new int[rounds];
+        long used = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Held, it is a trigger: let go as one, nothing of it is solid.
+            sphere.IsTrigger = true;
+            ball.Transform.Position = new Vector3(0, 1, 0);
+            ball.Velocity = Vector3.Zero;
+            f.Run(40);
+            fell[round] = ball.Transform.Position.Y;
+            sphere.IsTrigger = false;
+            ball.Transform.Position = new Vector3(0, 1, 0);
+            ball.Velocity = Vector3.Zero;
+            f.Run(60);
+            landed[round] = ball.Transform.Position.Y;
+            bodies[round] = PackageBodies(f);
+            // The first round compiles what it calls, and makes the trigger's own body, kept from then on.
+            if (round > 0) used += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.All(fell, y => Assert.True(y < -0.5f, $"a trigger fell through, at {y}"));
+        Assert.All(landed, y => Assert.InRange(y, 0.2f, 0.4f));
+        Assert.All(bodies, n => Assert.Equal(bodies[0], n));
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void Off_and_on_within_one_frame_leaves_the_pair_unbroken_as_a_rebuilt_body_does()
     {
         using var f = new PhysicsFixture();
