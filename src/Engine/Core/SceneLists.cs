@@ -10,15 +10,17 @@ internal sealed class SceneLists
     // Destroys in play (tackled defenders, spent ramps, timed effects) fit without the lists growing.
     private const int DestroyRoom = 32;
     private const int LateRoom = 128;
+    // Effects switched on in play join the frame's callers: room past the busiest level (about 130).
+    private const int UpdateRoom = 256;
 
     public readonly List<SceneObject> Roots = new();
     public readonly List<Component> All = new();
     public readonly List<Component> PendingFirstFrame = new();
-    public readonly List<IFrameUpdate> Updates = new();
+    public readonly List<IFrameUpdate> Updates = new(UpdateRoom);
     // Late callers are few, and most switch on in play (the aim guide with a team-mate's first
     // hold): room enough that the first level never grows them mid-play.
     public readonly List<ILateFrameUpdate> LateUpdates = new(LateRoom);
-    public readonly List<Component> UpdateOwners = new();
+    public readonly List<Component> UpdateOwners = new(UpdateRoom);
     public readonly List<Component> LateOwners = new(LateRoom);
     public readonly List<(SceneObject obj, float at)> TimedDestroys;
     public readonly List<SceneObject> DestroyQueue;

@@ -25,7 +25,8 @@ public sealed class FX : Component
     public SceneObject? hit;
     public SceneObject[] bounceSplashes = Array.Empty<SceneObject>();
     public int bounceCounter;
-    public readonly List<Transform> bouncedTransforms = new();
+    // A level's walls, each pulsing once: room for every bounce a level's throws can make.
+    public readonly List<Transform> bouncedTransforms = new(32);
     public SceneObject? magicPoof;
     public SceneObject? stackHit;
     public SceneObject? powerUpgradeFX;
@@ -79,7 +80,8 @@ public sealed class FX : Component
 
     // Kept, like the pulse and the rider's hit below: each starts in play.
     private readonly LossMarkRun _lossMark = new();
-    private readonly PulseRun _pulse = new();
+    // A ball bouncing wall to wall pulses the next before the last is done.
+    private readonly PulseRun _pulse = new PulseRun().Reserve(2);
     private readonly StackHitRun _stackHit;
 
     public FX() => _stackHit = new StackHitRun(this);

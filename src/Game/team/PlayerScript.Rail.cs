@@ -5,8 +5,8 @@ namespace Gridiron.Game;
 public sealed partial class PlayerScript
 {
     // Defenders touching him that could not reach him when they came; one that comes level while
-    // still touching tackles him then.
-    private readonly List<Collider> _railContacts = new(2);
+    // still touching tackles him then. Room for a defender's several parts at once.
+    private readonly List<Collider> _railContacts = new(8);
 
     /// <summary>Whether a defender touching him reaches him: always, unless he stands on a rail and the defender is not up there, level with him.</summary>
     public bool Reaches(Transform enemy) =>

@@ -70,7 +70,8 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         _catch = new CatchRun(this);
         _turnAround = new TurnAroundRun(this);
         _parentTurn = new ParentTurnRun(this);
-        _flip = new FlipRun(this);
+        // A ramp is met by more than one of his colliders: the next start finds the flip running.
+        _flip = new FlipRun(this).Reserve(2);
         _waitAndDisable = new WaitAndDisableRun(this);
     }
 
