@@ -340,7 +340,7 @@ public static class AllocBench
             if (trace) Console.WriteLine($"level {GCM.cl} frame {GameTime.Frame}: " + string.Join(", ", ThisFrame.Select(kv => $"{kv.Key} {kv.Value} B")));
         }
 
-        /// <summary>Prints the tallies; 0 when no frame after the first level allocated.</summary>
+        /// <summary>Prints the tallies; 0 when frames after the first level were played and none allocated.</summary>
         public int Report()
         {
             Console.WriteLine($"{_all.Frames} play frames, {_all.Allocating} allocating, {(_all.Frames > 0 ? (double)_all.Bytes / _all.Frames : 0):F1} B per frame");
@@ -348,8 +348,10 @@ public static class AllocBench
                 Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
             Console.WriteLine($"  the process's first level: {_first}");
             Console.WriteLine($"  after it: {_steady}");
-            Console.WriteLine($"no play frame allocates after the first level: {(_steady.Allocating == 0 ? "ok" : "MISSED")}");
-            return _steady.Allocating == 0 ? 0 : 1;
+            // A game that never got to play allocates nothing either.
+            bool ok = _steady.Frames > 0 && _steady.Allocating == 0;
+            Console.WriteLine($"no play frame allocates after the first level: {(ok ? "ok" : "MISSED")}");
+            return ok ? 0 : 1;
         }
     }
 
