@@ -124,6 +124,7 @@ internal static class JitterWorlds
         {
             var b = w.CreateRigidBody();
             b.AddShape(new SphereShape(0.2f));
+            // Rows at z -8, -5.5, 5.5 and 8: two either side of the pile, all over the ground.
             int row = i / SweptRow;
             b.Position = new JVector(-9f + 2.5f * (i % SweptRow), 0.6f, row < 2 ? -8f + 2.5f * row : 0.5f + 2.5f * row);
             b.EnableCcd = true;
