@@ -11,9 +11,9 @@ namespace Gridiron.Bench;
 /// Where play frames allocate: levels played by the built-in player with every per-frame
 /// callback and routine wrapped in a probe that counts its bytes, so each allocating frame is
 /// charged to the component types (or routines) that allocated. Options: levels (default 10);
-/// "chase", the defenders' chase; "events", the rare events of play fired by hand. The process's
-/// first level is its warm-up (first runs, lists and caches growing once); the target is the frames
-/// after it.
+/// "run", twenty levels from the tutorial with seed 1; "chase", the defenders' chase; "events",
+/// the rare events of play fired by hand. The process's first level is its warm-up (first runs,
+/// lists and caches growing once); the target is the frames after it.
 /// Set ALLOCBENCH_TRACE=1 to print each allocating frame.
 /// </summary>
 public static class AllocBench
@@ -243,72 +243,116 @@ public static class AllocBench
     {
         if (args.Length > 1 && args[1] == "chase") return Chase();
         if (args.Length > 1 && args[1] == "events") return Events();
-        int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
-        bool trace = Environment.GetEnvironmentVariable("ALLOCBENCH_TRACE") == "1";
         var store = Prefs.Store;
         Prefs.Store = new MemoryPrefsStore();
         Audio.Output = new SilentAudioOutput();
+        var play = new Plays(Environment.GetEnvironmentVariable("ALLOCBENCH_TRACE") == "1");
+        // Listening for the whole run: taking a handler off a frame's event that has others allocates.
         Action before = () => { Gap("before-frame end"); Mark("before-frame end"); };
         Action after = () => { Gap("after-frame"); Mark("after-frame"); };
-        int frames = 0, allocating = 0;
-        long total = 0;
-        var first = new Tally();
-        var steady = new Tally();
-        int firstLevelLoad = -1;
-        foreach (var level in new[] { 1, 10, 30 })
+        EngineLoop.BeforeFrame += before;
+        EngineLoop.AfterFrame += after;
+        if (args.Length > 1 && args[1] == "run") LongRun(play);
+        else
         {
-            GCM.cl = level;
-            using var session = new GameSession(7);
-            var player = new AutoPlayer();
-            int loads = Scenes.LoadCount, sinceLoad = 0;
-            if (firstLevelLoad < 0) firstLevelLoad = loads;
-            for (var f = 0; f < 900 * levels / 3; f++)
+            int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
+            foreach (var level in new[] { 1, 10, 30 })
             {
-                if (Scenes.LoadCount != loads) { loads = Scenes.LoadCount; sinceLoad = 0; }
-                sinceLoad++;
-                var finger = player.Next();
-                if (Scene.Current is { } sc) Wrap(sc);
-                bool play = GCM.Playing && sinceLoad > GameSession.WarmupFrames;
-                ThisFrame.Clear();
-                EngineLoop.BeforeFrame += before;
-                EngineLoop.AfterFrame += after;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                Mark("step start");
-                EngineLoop.Step(finger);
-                long used = GC.GetAllocatedBytesForCurrentThread() - b0;
-                EngineLoop.BeforeFrame -= before;
-                EngineLoop.AfterFrame -= after;
-                if (!play || Scenes.LoadCount != loads) continue;
-                frames++;
-                var tally = loads == firstLevelLoad ? first : steady;
-                tally.Frames++;
-                Gap("step end");
-                if (Scene.Current is { } ran) SplitPhysics(ran.Physics);
-                long charged = 0;
-                foreach (var kv in ThisFrame) charged += kv.Value;
-                if (used - charged > 0) ThisFrame["(uncharged)"] = used - charged;
-                if (ThisFrame.Count == 0) continue;
-                allocating++;
-                tally.Allocating++;
-                total += Math.Max(used, charged);
-                tally.Bytes += Math.Max(used, charged);
-                foreach (var kv in ThisFrame)
-                {
-                    var t = Totals.GetValueOrDefault(kv.Key);
-                    Totals[kv.Key] = (t.bytes + kv.Value, t.frames + 1);
-                }
-                if (trace) Console.WriteLine($"level {level} frame {GameTime.Frame}: " + string.Join(", ", ThisFrame.Select(kv => $"{kv.Key} {kv.Value} B")));
+                GCM.cl = level;
+                using var session = new GameSession(7);
+                var player = new AutoPlayer();
+                play.Begin();
+                for (var f = 0; f < 900 * levels / 3; f++) play.Frame(player.Next());
             }
         }
         Scenes.Unload();
+        EngineLoop.BeforeFrame -= before;
+        EngineLoop.AfterFrame -= after;
         Prefs.Store = store;
-        Console.WriteLine($"{frames} play frames, {allocating} allocating, {(frames > 0 ? (double)total / frames : 0):F1} B per frame");
-        foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
-            Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
-        Console.WriteLine($"  the process's first level: {first}");
-        Console.WriteLine($"  after it: {steady}");
-        Console.WriteLine($"no play frame allocates after the first level: {(steady.Allocating == 0 ? "ok" : "MISSED")}");
-        return steady.Allocating == 0 ? 0 : 1;
+        return play.Report();
+    }
+
+    /// <summary>
+    /// From the tutorial until twenty levels are won, a lost run played again as the built-in
+    /// player does: a long run meets lists first outgrown many levels in.
+    /// </summary>
+    private static void LongRun(Plays play)
+    {
+        const int seed = 1, levels = 20;
+        GCM.cl = 0;
+        using var session = new GameSession(seed);
+        // The harness's restart of a stuck level; it counts every run, lost ones too.
+        var driver = new PlayDriver(seed, new AutoPlayer(), null, null, null);
+        play.Begin();
+        for (var f = 0; GCM.cl < levels && f < 2 * levels * PlayDriver.LevelFrameLimit; f++)
+        {
+            driver.Observe();
+            play.Frame(driver.Next(default));
+        }
+        driver.Finish();
+        Console.WriteLine($"levels 0-{GCM.cl - 1} won in {driver.Log.Played} runs, {GameTime.Frame} frames");
+    }
+
+    /// <summary>Probed frames of play, tallied apart for the process's first level and the rest.</summary>
+    private sealed class Plays(bool trace)
+    {
+        private readonly Tally _first = new(), _steady = new(), _all = new();
+        private int _firstLevelLoad = -1, _loads, _sinceLoad;
+
+        /// <summary>A game session has just loaded its first scene.</summary>
+        public void Begin()
+        {
+            _loads = Scenes.LoadCount;
+            _sinceLoad = 0;
+            if (_firstLevelLoad < 0) _firstLevelLoad = _loads;
+        }
+
+        public void Frame(FingerSample finger)
+        {
+            if (Scenes.LoadCount != _loads) { _loads = Scenes.LoadCount; _sinceLoad = 0; }
+            _sinceLoad++;
+            if (Scene.Current is { } sc) Wrap(sc);
+            bool play = GCM.Playing && _sinceLoad > GameSession.WarmupFrames;
+            ThisFrame.Clear();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            Mark("step start");
+            EngineLoop.Step(finger);
+            long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (!play || Scenes.LoadCount != _loads) return;
+            var tally = _loads == _firstLevelLoad ? _first : _steady;
+            _all.Frames++;
+            tally.Frames++;
+            Gap("step end");
+            if (Scene.Current is { } ran) SplitPhysics(ran.Physics);
+            long charged = 0;
+            foreach (var kv in ThisFrame) charged += kv.Value;
+            if (used - charged > 0) ThisFrame["(uncharged)"] = used - charged;
+            if (ThisFrame.Count == 0) return;
+            _all.Allocating++;
+            tally.Allocating++;
+            _all.Bytes += Math.Max(used, charged);
+            tally.Bytes += Math.Max(used, charged);
+            foreach (var kv in ThisFrame)
+            {
+                var t = Totals.GetValueOrDefault(kv.Key);
+                Totals[kv.Key] = (t.bytes + kv.Value, t.frames + 1);
+            }
+            if (trace) Console.WriteLine($"level {GCM.cl} frame {GameTime.Frame}: " + string.Join(", ", ThisFrame.Select(kv => $"{kv.Key} {kv.Value} B")));
+        }
+
+        /// <summary>Prints the tallies; 0 when frames after the first level were played and none allocated.</summary>
+        public int Report()
+        {
+            Console.WriteLine($"{_all.Frames} play frames, {_all.Allocating} allocating, {(_all.Frames > 0 ? (double)_all.Bytes / _all.Frames : 0):F1} B per frame");
+            foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
+                Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
+            Console.WriteLine($"  the process's first level: {_first}");
+            Console.WriteLine($"  after it: {_steady}");
+            // A game that never got to play allocates nothing either.
+            bool ok = _steady.Frames > 0 && _steady.Allocating == 0;
+            Console.WriteLine($"no play frame allocates after the first level: {(ok ? "ok" : "MISSED")}");
+            return ok ? 0 : 1;
+        }
     }
 
     private sealed class Tally

@@ -25,8 +25,9 @@ internal static class JitterWorlds
     private const int FreshPairSlots = 16384;
     // Its shapes start touching, so a few steps meet every kind of contact; each costs start-up a little.
     private const int WarmUpSteps = 10;
-    // Swept balls, each on its own: play has met seven swept shapes and more than four islands in one step.
-    private const int SweptRow = 8;
+    // Swept balls, each on its own: each swept shape's search keeps a hit list of its own, grown
+    // on its first hit, and play has met ten swept shapes with hits in one step.
+    private const int SweptBalls = JitterReserve.Swept, SweptRow = 8;
     private const string PairSet = "Jitter2.Collision.PairHashSet, Jitter2";
 
     private static readonly Lock Gate = new();
@@ -117,13 +118,15 @@ internal static class JitterWorlds
                 b.Velocity = new JVector(0, -40, 0);
             }
         }
-        // Apart from the pile and from each other, a row of swept balls dropping fast: as many
+        // Apart from the pile and from each other, rows of swept balls dropping fast: as many
         // islands and swept shapes, each with a hit, as a busy level meets in one step.
-        for (var i = 0; i < SweptRow; i++)
+        for (var i = 0; i < SweptBalls; i++)
         {
             var b = w.CreateRigidBody();
             b.AddShape(new SphereShape(0.2f));
-            b.Position = new JVector(-9f + 2.5f * i, 0.6f, -8f);
+            // Rows at z -8, -5.5, 5.5 and 8: two either side of the pile, all over the ground.
+            int row = i / SweptRow;
+            b.Position = new JVector(-9f + 2.5f * (i % SweptRow), 0.6f, row < 2 ? -8f + 2.5f * row : 0.5f + 2.5f * row);
             b.EnableCcd = true;
             b.Velocity = new JVector(0, -60, 0);
         }

@@ -20,8 +20,9 @@ public sealed class Haptics : Component
 
     public Haptics()
     {
-        // Several defenders tackle within the 16 frames one soft success lasts.
-        _softSuccess = new SoftSuccessRun(this).Reserve(4);
+        // A whole formation of five, and stragglers from the one before, can tackle within the 16
+        // frames one soft success lasts.
+        _softSuccess = new SoftSuccessRun(this).Reserve(8);
         _successVibration = new SuccessVibrationRun(this);
     }
 

@@ -62,6 +62,31 @@ public sealed class AllocPhysicsTests
     }
 
     [Fact]
+    public void More_swept_balls_landing_in_one_step_than_ever_before_grow_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Strip("ground", Vector3.Zero, length: 40f);
+        // Apart from each other, each an island and a swept shape of its own.
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 16; i++)
+        {
+            var b = f.Ball("ball" + i, new Vector3(0, 1.5f, -15 + 2 * i), 0.2f);
+            b.ContinuousDetection = true;
+            balls.Add(b);
+        }
+        f.Run(1);
+        // Fast enough to be through the ground within the next step but for the sweep.
+        foreach (var b in balls) b.Velocity = new Vector3(0, -120, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(3);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0f, 0.5f));
+        // Each swept shape past the most the world had met grew its hit list, 216 bytes apiece.
+        Assert.True(used < 512, $"{used} bytes allocated as the balls landed");
+    }
+
+    [Fact]
     public void A_trigger_growing_in_play_keeps_its_body_and_still_meets_what_it_reaches()
     {
         using var f = new PhysicsFixture();

@@ -50,6 +50,22 @@ public sealed class HapticsTests
         Assert.Equal(new[] { start, start + 8 }, r.Select(x => x.Frame));
     }
 
+    [Fact]
+    public void A_whole_formation_tackling_at_once_plays_its_soft_successes_without_allocating()
+    {
+        using var f = new FeedbackFixture();
+        f.Haptics.SuccessHaptic(true);
+        f.Frames(30);
+        HapticsDevice.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) f.Haptics.SuccessHaptic(true);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Frames(30);
+        Assert.Equal(0, used);
+        Assert.Equal(5, f.Requests().Count(r => r.Type == HapticType.SoftImpact));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
