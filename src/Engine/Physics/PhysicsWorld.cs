@@ -372,8 +372,9 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (kept != null && OwnedShapesFit(c, scale)) carried = true;
             else if (kept != null && !KeptShapesFit(c, null, scale, Vector3.Zero, Quaternion.Identity))
             {
-                // A rescaled trigger keeps its body and shape, resized; both take new numbers as if built now.
-                resized = c.IsTrigger && c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null
+                // A rescaled collider standing alone (a growing hand's trigger, a pulsing target) keeps
+                // its body and shape, resized; both take new numbers as if built now.
+                resized = c.Shapes.Count == 1 && c.ParkedStamp == c.ShapeStamp && c.ParkedOwner == null
                     && ShapeFactory.Resize(c, scale, c.Shapes[0]);
                 if (!resized)
                 {
@@ -587,7 +588,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c is MeshCollider mc && (mc.Mesh?.Version ?? -1) != mc.BuiltVersion) _scratchColliders.Add(c);
             else if (moved && b.Transform.LossyScale != b.BuiltScale) _scratchColliders.Add(c);
         }
-        foreach (var c in _scratchColliders) Rebuild(c, keepShapes: c.IsTrigger && c is not MeshCollider);
+        foreach (var c in _scratchColliders) Rebuild(c, keepShapes: c is not MeshCollider);
         _scratchColliders.Clear();
     }
 

@@ -44,23 +44,30 @@ internal static class ShapeFactory
     }
 
     /// <summary>
-    /// Sizes a collider's own unwrapped box or sphere, kept from its last body, for a new scale as
-    /// Build would make it; false for any other shape.
+    /// Sizes a collider's own box or sphere, kept from its last body (off its pivot: moved as
+    /// well), for a new scale as Build would make it in a body of its own; false for any other shape.
     /// </summary>
     public static bool Resize(Collider c, Vector3 scale, RigidBodyShape shape)
     {
-        if (!Unplaced(c, scale, Vector3.Zero, Quaternion.Identity)) return false;
+        var center = c.Center * scale;
+        var placed = shape as TransformedShape;
+        // Wrapped now and wrapped when built, or neither.
+        if ((placed != null) != Moves(center)) return false;
+        var inner = placed?.OriginalShape ?? shape;
         var s = Vector3.Abs(scale);
-        switch (c, shape)
+        switch (c, inner)
         {
             case (BoxCollider box, BoxShape b):
                 b.Size = JitterMath.ToJ(Vector3.Max(Vector3.Abs(box.Size) * s, new Vector3(MinExtent)));
-                return true;
+                break;
             case (SphereCollider sphere, SphereShape b):
                 b.Radius = Math.Max(MathF.Abs(sphere.Radius) * MaxAxis(s), MinExtent);
-                return true;
+                break;
+            default:
+                return false;
         }
-        return false;
+        if (placed != null) placed.Translation = JitterMath.ToJ(center);
+        return true;
     }
 
     private static bool Moves(Vector3 offset) => offset.LengthSquared() > 1e-12f;

@@ -119,6 +119,32 @@ public sealed class AllocPhysicsTests
     }
 
     [Fact]
+    public void A_solid_box_off_its_pivot_pulsing_in_play_keeps_its_body_and_stops_a_ball_where_it_now_stands()
+    {
+        using var f = new PhysicsFixture();
+        // A target's box, standing on its pivot's plane a unit up.
+        var target = f.Add<BoxCollider>("target", Vector3.Zero, b => { b.Size = Vector3.One; b.Center = new Vector3(0, 1, 0); });
+        f.Run(3);
+        var body = target.Body;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 10; i++)
+        {
+            target.Transform.LocalScale = new Vector3(1 + 0.1f * i);
+            f.Run(1);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(body, target.Body);
+        // A new body and shape for each new size cost about 900 bytes a frame.
+        Assert.True(used < 512, $"{used} bytes allocated while it pulsed");
+
+        // Scaled 2: its box spans 1 to 3 up; a ball dropped on it rests on top.
+        var ball = f.Ball("ball", new Vector3(0, 5, 0), 0.2f);
+        f.Run(90);
+        Assert.InRange(ball.Transform.Position.Y, 3.1f, 3.3f);
+    }
+
+    [Fact]
     public void A_world_handed_on_to_another_thread_meets_its_first_deep_contact_without_allocating()
     {
         // Leaves its world for the next scene, which is made on another thread.
