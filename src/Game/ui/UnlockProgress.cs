@@ -24,5 +24,14 @@ public static class UnlockProgress
     /// <summary>The card's fill at frame i (1..FillFrames) of the animation.</summary>
     public static float FillAt(float start, float end, int i) => start + (float)i / FillFrames * (end - start);
 
-    public static string PercentText(float fill) => ((int)(fill * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    // The card counts up a frame at a time: its texts are made once.
+    private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => Percent(p)).ToArray();
+
+    private static string Percent(int p) => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
+    public static string PercentText(float fill)
+    {
+        int p = (int)(fill * 100f);
+        return (uint)p < (uint)Percents.Length ? Percents[p] : Percent(p);
+    }
 }
