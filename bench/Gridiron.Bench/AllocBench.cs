@@ -11,8 +11,9 @@ namespace Gridiron.Bench;
 /// Where play frames allocate: levels played by the built-in player with every per-frame
 /// callback and routine wrapped in a probe that counts its bytes, so each allocating frame is
 /// charged to the component types (or routines) that allocated. Options: levels (default 10);
-/// "run", twenty levels from the tutorial with seed 1; "chase", the defenders' chase; "events",
-/// the rare events of play fired by hand. The process's first level is its warm-up (first runs,
+/// "run", twenty levels from the tutorial with seed 1; "run SEED [human]", forty runs from
+/// level 1 (thirty as a person plays), each allocating frame printed; "chase", the defenders'
+/// chase; "events", the rare events of play fired by hand. The process's first level is its warm-up (first runs,
 /// lists and caches growing once); the target is the frames after it.
 /// Set ALLOCBENCH_TRACE=1 to print each allocating frame.
 /// </summary>
@@ -252,7 +253,12 @@ public static class AllocBench
         Action after = () => { Gap("after-frame"); Mark("after-frame"); };
         EngineLoop.BeforeFrame += before;
         EngineLoop.AfterFrame += after;
-        if (args.Length > 1 && args[1] == "run") LongRun(play);
+        if (args.Length > 2 && args[1] == "run" && int.TryParse(args[2], out var seed))
+        {
+            play = new Plays(true);
+            SeedRun(play, seed, args.Length > 3 && args[3] == "human");
+        }
+        else if (args.Length > 1 && args[1] == "run") LongRun(play);
         else
         {
             int levels = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
@@ -291,6 +297,26 @@ public static class AllocBench
         }
         driver.Finish();
         Console.WriteLine($"levels 0-{GCM.cl - 1} won in {driver.Log.Played} runs, {GameTime.Frame} frames");
+    }
+
+    /// <summary>
+    /// Forty runs of one seed from level 1, lost ones counted, as the built-in player plays, or
+    /// thirty as a person does: the lists one seed first outgrows late in a long run.
+    /// </summary>
+    private static void SeedRun(Plays play, int seed, bool human)
+    {
+        int runs = human ? 30 : 40;
+        GCM.cl = 1;
+        using var session = new GameSession(seed);
+        var driver = new PlayDriver(seed, human ? new HumanPlayer(seed) : new AutoPlayer(), null, null, runs);
+        play.Begin();
+        for (var f = 0; !driver.Done && f < runs * PlayDriver.LevelFrameLimit; f++)
+        {
+            driver.Observe();
+            play.Frame(driver.Next(default));
+        }
+        driver.Finish();
+        Console.WriteLine($"seed {seed}{(human ? " as a person plays" : "")}: {driver.Log.Played} runs from level 1, up to level {GCM.cl}, {GameTime.Frame} frames");
     }
 
     /// <summary>Probed frames of play, tallied apart for the process's first level and the rest.</summary>

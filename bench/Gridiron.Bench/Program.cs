@@ -11,7 +11,7 @@ var harnesses = new Harness[]
     new("defenders", "[level]", "a level with its defenders chasing (default 30)", false, DefenderBench.Run),
     new("feedback", "", "49 effect systems firing", false, _ => FeedbackBench.Run()),
     new("physics", "[level...]", "our physics step against the package's own World.Step on the same bodies, in play (default levels 1 10 30)", false, PhysicsBench.Run),
-    new("alloc", "[levels | run | chase | events]", "charges every allocating play frame to what allocated (default 10 levels)", false, AllocBench.Run),
+    new("alloc", "[levels | run [seed [human]] | chase | events]", "charges every allocating play frame to what allocated (default 10 levels)", false, AllocBench.Run),
     new("render", "[auto | msaa | off]", "400 meshes shaped like a level, our renderer against a bare raylib loop, in the game's window (its anti-aliasing unless told)", true, RenderBench.Run),
     new("scenery", "", "extra draw calls and frame time of each scenery", true, _ => SceneryBench.Run()),
     new("aim", "[frames] [reference...]", "the sideways drag each pass's turn needs on levels 1-10", false, AimBench.Run),

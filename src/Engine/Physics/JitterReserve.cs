@@ -30,6 +30,8 @@ internal static class JitterReserve
     internal const int QueryHits = 64;
     /// <summary>Bodies touching one body at once.</summary>
     internal const int Partners = 8;
+    /// <summary>Bodies one island holds: a ragdoll and what it lands on.</summary>
+    internal const int IslandRoom = 16;
 
     public static void Apply(JWorld w)
     {
@@ -41,7 +43,13 @@ internal static class JitterReserve
         RetiredArbiters(w).Capacity = Math.Max(RetiredArbiters(w).Capacity, Arbiters);
         InactivateIslands(w).EnsureCapacity(Bodies);
         // Every body removed in play hands its island back, kept ones included.
-        JitterWorlds.IslandPool(w).EnsureCapacity(2 * Bodies);
+        var islands = JitterWorlds.IslandPool(w);
+        islands.EnsureCapacity(2 * Bodies);
+        // A pooled island keeps the room of the busiest merge it met; one never merged before grows
+        // its body set on its first, mid-play. Emptied islands are as new, so which one is taken
+        // changes nothing.
+        while (islands.Count < Bodies) islands.Push(new Island());
+        foreach (var island in islands) JitterWorlds.IslandBodies(island).EnsureCapacity(IslandRoom);
         HandleToIsland(w).EnsureCapacity(Bodies);
         CcdBodies(w).Capacity = Math.Max(CcdBodies(w).Capacity, Swept);
         CcdBodySet(w).EnsureCapacity(Swept);
@@ -80,30 +88,46 @@ internal static class JitterReserve
         links.Capacity = Math.Max(links.Capacity, Math.Min(contacts, Partners));
     }
 
-    /// <summary>Contact sets a new body may take from a scene gone before: obstacles are each met a few at a time, but one first met mid-play would grow its own.</summary>
-    internal const int ContactSets = 2 * Bodies, ContactSetRoom = 7;
+    /// <summary>
+    /// Contact sets and partner lists a new body may take from a scene gone before: obstacles are
+    /// each met a few at a time, and a moved one touched by a ball gains a partner, but one first
+    /// met mid-play would grow its own.
+    /// </summary>
+    internal const int ContactSets = 2 * Bodies, ContactSetRoom = 7, LinkRoom = 4;
 
-    /// <summary>Keeps the contact sets of every body of a world about to be emptied: the world's clearing empties them.</summary>
-    public static void Harvest(JWorld w, Stack<HashSet<Arbiter>> into)
+    /// <summary>Keeps the contact sets and partner lists of every body of a world about to be emptied: the world's clearing empties them.</summary>
+    public static void Harvest(JWorld w, WorldKit into)
     {
         var bodies = w.RigidBodies;
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i] != w.NullBody) Keep(bodies[i], into);
     }
 
-    /// <summary>Keeps the contact set of a body the world let go of.</summary>
-    public static void Keep(RigidBody b, Stack<HashSet<Arbiter>> into)
+    /// <summary>Keeps the contact set and partner list of a body the world let go of.</summary>
+    public static void Keep(RigidBody b, WorldKit into)
     {
         var set = Contacts(b);
-        if (into.Count < ContactSets && set.EnsureCapacity(0) > 0) into.Push(set);
+        if (into.ContactSets.Count < ContactSets && set.EnsureCapacity(0) > 0) into.ContactSets.Push(set);
+        var links = Connections(b);
+        if (into.Links.Count < ContactSets && links.Capacity > 0) into.Links.Push(links);
     }
 
-    /// <summary>Gives a new body a kept contact set in place of its own; a set emptied has the order of a new one, only more room.</summary>
-    public static void Lend(RigidBody b, Stack<HashSet<Arbiter>> from)
+    /// <summary>
+    /// Gives a new body a kept contact set and partner list in place of its own; emptied, they have
+    /// the order of new ones, only more room.
+    /// </summary>
+    public static void Lend(RigidBody b, WorldKit from)
     {
-        if (!from.TryPop(out var set)) return;
-        set.Clear();
-        Contacts(b) = set;
+        if (from.ContactSets.TryPop(out var set))
+        {
+            set.Clear();
+            Contacts(b) = set;
+        }
+        if (from.Links.TryPop(out var links))
+        {
+            links.Clear();
+            Connections(b) = links;
+        }
     }
 
     /// <summary>Room for more shapes in a body before they go in one by one: a mesh's triangles.</summary>

@@ -66,7 +66,7 @@ internal static class JitterWorlds
     /// <summary>Empties the world and its kit and keeps them for the next scene; a world that cannot be made as new is disposed.</summary>
     public static void Give(WorldKit kit)
     {
-        JitterReserve.Harvest(kit.World, kit.ContactSets);
+        JitterReserve.Harvest(kit.World, kit);
         kit.Clear();
         if (!Reset(kit.World)) { kit.World.Dispose(); return; }
         lock (Gate)
@@ -209,7 +209,7 @@ internal static class JitterWorlds
     private static extern ref int SortCounter(JWorld w);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<Jitter2.Dynamics.RigidBody> IslandBodies(Island i);
+    internal static extern ref HashSet<Jitter2.Dynamics.RigidBody> IslandBodies(Island i);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
     private static extern ref bool IslandActive(Island i);

@@ -523,7 +523,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Remove(RigidBody j)
     {
         _world.Remove(j);
-        JitterReserve.Keep(j, _kit.ContactSets);
+        JitterReserve.Keep(j, _kit);
     }
 
     private void RemoveBody(PhysicsBody body)

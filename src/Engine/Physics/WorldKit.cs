@@ -19,7 +19,11 @@ internal sealed class WorldKit
         World = world;
         Triggers = new TriggerPass(ShapeOwners, world);
         // The first scene has no scene before it to take sets from.
-        for (var i = 0; i < JitterReserve.Bodies; i++) ContactSets.Push(new HashSet<Arbiter>(JitterReserve.ContactSetRoom));
+        for (var i = 0; i < JitterReserve.Bodies; i++)
+        {
+            ContactSets.Push(new HashSet<Arbiter>(JitterReserve.ContactSetRoom));
+            Links.Push(new List<RigidBody>(JitterReserve.LinkRoom));
+        }
     }
 
     public readonly JWorld World;
@@ -39,14 +43,15 @@ internal sealed class WorldKit
     public readonly TriggerPass Triggers;
     public readonly MeshShapes Meshes = new();
     public readonly Stack<HashSet<Arbiter>> ContactSets = new(JitterReserve.ContactSets);
+    public readonly Stack<List<RigidBody>> Links = new(JitterReserve.ContactSets);
     /// <summary>Bodies built ahead for rigid bodies added in play (see PhysicsWorld.KeepBodiesReady).</summary>
     public readonly Stack<PhysicsBody> SpareBodies = new();
 
-    /// <summary>A new body of the package's world, with a contact set kept from an earlier body.</summary>
+    /// <summary>A new body of the package's world, with a contact set and partner list kept from an earlier body.</summary>
     public RigidBody NewBody()
     {
         var j = World.CreateRigidBody();
-        JitterReserve.Lend(j, ContactSets);
+        JitterReserve.Lend(j, this);
         return j;
     }
 

@@ -72,7 +72,8 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         _parentTurn = new ParentTurnRun(this);
         // A ramp is met by more than one of his colliders: the next start finds the flip running.
         _flip = new FlipRun(this).Reserve(2);
-        _waitAndDisable = new WaitAndDisableRun(this);
+        // A throw, a dive and a fall each start the wait, and a player may do two of them within it.
+        _waitAndDisable = new WaitAndDisableRun(this).Reserve(3);
     }
 
     /// <summary>The carrier: the template root the run moves.</summary>

@@ -40,25 +40,61 @@ public sealed class AllocPhysicsTests
         Assert.True(used < 1024, $"{used} bytes allocated while the pairs piled up");
     }
 
-    [Fact]
-    public void Obstacles_first_met_in_play_grow_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Obstacles_first_met_in_play_grow_nothing(bool sliding)
     {
         using var f = new PhysicsFixture();
         // Apart from each other, so each landing is a first contact and an island of its own.
+        var blocks = new List<BoxCollider>();
         var balls = new List<Rigidbody>();
         for (var i = 0; i < 12; i++)
         {
-            f.Add<BoxCollider>("block" + i, new Vector3(i * 3f, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+            blocks.Add(f.Add<BoxCollider>("block" + i, new Vector3(i * 3f, 0, 0), b => b.Size = new Vector3(1, 1, 1)));
             balls.Add(f.Ball("ball" + i, new Vector3(i * 3f, 1.5f, 0), 0.3f));
         }
         f.Run(2);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(60);
+        for (var i = 0; i < 60; i++)
+        {
+            // A block moved by its transform is driven, and the ball landing on it is its first partner.
+            if (sliding) foreach (var b in blocks) b.Transform.Position += new Vector3(0, 0, 0.002f);
+            f.Run(1);
+        }
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.7f, 0.9f));
-        // Each block's first touch grew a contact set of its own, about 120 bytes apiece.
+        // Each block's first touch grew a contact set of its own, about 120 bytes apiece, and a
+        // driven block's first partner its partner list, 56 bytes.
         Assert.True(used < 512, $"{used} bytes allocated as the balls landed");
+    }
+
+    [Fact]
+    public void Piles_first_built_in_play_grow_nothing()
+    {
+        using var f = new PhysicsFixture();
+        // Crates dropped one onto another: each pile's island takes in one more body per landing.
+        var tops = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+        {
+            f.Add<BoxCollider>("floor" + i, new Vector3(i * 3f, 0, 0), b => b.Size = new Vector3(1, 1, 1));
+            for (var k = 0; k < 6; k++)
+            {
+                var crate = f.Add<Rigidbody>($"crate{i}.{k}", new Vector3(i * 3f, 1.2f + 0.9f * k, 0), r => r.Mass = 1f);
+                crate.Owner.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+                if (k == 5) tops.Add(crate);
+            }
+        }
+        f.Run(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(90);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Six crates of 0.6 on a block whose top is at 0.5: the top one rests at 0.5 + 5.5 * 0.6.
+        Assert.All(tops, t => Assert.InRange(t.Transform.Position.Y, 3.6f, 3.9f));
+        // An island never as big before grew its body set on the merge, about 190 bytes a pile.
+        Assert.True(used < 512, $"{used} bytes allocated as the piles grew");
     }
 
     [Fact]

@@ -81,6 +81,27 @@ public sealed class TeamMateTests
         Assert.True(GCM.Over);
     }
 
+    [Fact]
+    public void A_mate_who_threw_then_dives_and_falls_within_the_wait_waits_again_without_allocating()
+    {
+        using var f = PassField.Flat(1, new Vector3(0, 0, 0), new Vector3(0, 0, 60));
+        var mate = f.Mate(1);
+        // The throw's wait.
+        mate.StartRoutine(mate.WaitAndDisable());
+        f.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A dive's and a fall's, while the first still runs.
+        mate.StartRoutine(mate.WaitAndDisable());
+        mate.StartRoutine(mate.WaitAndDisable());
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        // The first wait still ends on time.
+        f.Step(119);
+        Assert.True(mate.Owner.ActiveSelf);
+        f.Step(2);
+        Assert.False(mate.Owner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
