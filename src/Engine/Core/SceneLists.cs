@@ -11,9 +11,10 @@ internal sealed class SceneLists
     private const int DestroyRoom = 32;
     private const int LateRoom = 128;
     // Effects switched on in play join the frame's callers: room past the busiest level (about 130).
-    private const int UpdateRoom = 256;
+    private const int UpdateRoom = 256, RootRoom = 256;
 
-    public readonly List<SceneObject> Roots = new();
+    // A ball let go of becomes a root of its own: room past the most a level has (about 70).
+    public readonly List<SceneObject> Roots = new(RootRoom);
     public readonly List<Component> All = new();
     public readonly List<Component> PendingFirstFrame = new();
     public readonly List<IFrameUpdate> Updates = new(UpdateRoom);

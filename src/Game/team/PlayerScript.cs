@@ -70,8 +70,7 @@ public sealed partial class PlayerScript : BaseScript, IFrameUpdate, ITriggerLis
         _catch = new CatchRun(this);
         _turnAround = new TurnAroundRun(this);
         _parentTurn = new ParentTurnRun(this);
-        // A ramp is met by more than one of his colliders: the next start finds the flip running.
-        _flip = new FlipRun(this).Reserve(2);
+        _flip = new FlipRun(this);
         // A throw, a dive and a fall each start the wait, and a player may do two of them within it.
         _waitAndDisable = new WaitAndDisableRun(this).Reserve(3);
     }
