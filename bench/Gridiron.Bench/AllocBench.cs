@@ -144,12 +144,15 @@ public static class AllocBench
         if (left > 0) Charge("first-frame callbacks and the rest of the physics step", left);
     }
 
-    /// <summary>The defenders' chase of a loose ball (as the defender benchmark sets it up), probed.</summary>
+    /// <summary>
+    /// The defenders' chase of a loose ball (as the defender benchmark sets it up), probed; the
+    /// first seed's load is the process's warm-up and the exit status follows the loads after it.
+    /// </summary>
     private static int Chase()
     {
         Prefs.Store = new MemoryPrefsStore();
         GameScenes.Register();
-        int frames = 0, allocating = 0;
+        int frames = 0, allocating = 0, afterFirst = 0;
         long total = 0;
         for (var seed = 1; seed <= 5; seed++)
         {
@@ -167,6 +170,7 @@ public static class AllocBench
                 frames++;
                 if (ThisFrame.Count == 0) continue;
                 allocating++;
+                if (seed > 1) afterFirst++;
                 total += used;
                 foreach (var kv in ThisFrame)
                 {
@@ -179,19 +183,21 @@ public static class AllocBench
         Console.WriteLine($"chase: {frames} frames, {allocating} allocating, {(frames > 0 ? (double)total / frames : 0):F1} B per frame");
         foreach (var kv in Totals.OrderByDescending(kv => kv.Value.bytes))
             Console.WriteLine($"  {kv.Value.bytes,8} B in {kv.Value.frames,5} frames  {kv.Key}");
-        return allocating == 0 ? 0 : 1;
+        Console.WriteLine($"  after the first load: {afterFirst} allocating; no chase frame allocates after it: {(afterFirst == 0 ? "ok" : "MISSED")}");
+        return afterFirst == 0 ? 0 : 1;
     }
 
     /// <summary>
-    /// The rare events of play fired by hand, twice in a level and in two levels one after the
-    /// other: what each costs the first time in the process, and every time after.
+    /// The rare events of play fired by hand, twice in a level and in three levels one after the
+    /// other: what each costs the first time in the process, and every time after. The first load
+    /// is the process's warm-up, as in the other modes: the exit status follows the loads after it.
     /// </summary>
     private static int Events()
     {
         Prefs.Store = new MemoryPrefsStore();
         Audio.Output = new SilentAudioOutput();
         GameScenes.Register();
-        int allocating = 0;
+        int allocating = 0, load = 0;
         void Measure(string what, Action act, int framesAfter)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
@@ -204,10 +210,10 @@ public static class AllocBench
                 EngineLoop.Step();
                 after += GC.GetAllocatedBytesForCurrentThread() - f;
             }
-            if (now + after > 0) allocating++;
+            if (now + after > 0 && load > 0) allocating++;
             Console.WriteLine($"  {what,-28} {now,8} B, then {after,6} B in {framesAfter} frames");
         }
-        for (var load = 0; load < 3; load++)
+        for (; load < 3; load++)
         {
             EngineLoop.Reset(40 + load);
             GCM.cl = 30;
@@ -237,6 +243,7 @@ public static class AllocBench
             for (var k = 0; k < 2 && k < walls.Count; k++) Measure($"wall knocked {k + 1}", () => rage.HitBigObs(walls[k]), 3);
         }
         Scenes.Unload();
+        Console.WriteLine($"no event allocates after the first load: {(allocating == 0 ? "ok" : "MISSED")}");
         return allocating == 0 ? 0 : 1;
     }
 

@@ -43,6 +43,11 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    // The level's number for the event log, made once: its start and its end come in play.
+    private string _levelNum = "0";
+    private int _levelNumOf;
+    private string LevelNum() => _levelNumOf == GCM.cl ? _levelNum : _levelNum = Num(_levelNumOf = GCM.cl);
+
     /// <summary>Prepares the menu of a freshly loaded level.</summary>
     public void Set()
     {
@@ -89,11 +94,11 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     public void StartGame()
     {
         if (!GamePhase.Menu) return;
-        GCM.inst?.Wait(StartGameEn, 1);
+        GCM.inst?.Wait(_startGameEn, 1);
         initDst = BonusScript.Instance is { } bonus ? bonus.Transform.Position.Length() : 0f;
         Platform.Publisher.HideCrossPromo();
         GeneralUIScript.Instance?.zoneParent?.SetActive(false);
-        Platform.Publisher.GameStarted(Num(GCM.cl));
+        Platform.Publisher.GameStarted(LevelNum());
     }
 
     private void StartGameEn()
@@ -104,7 +109,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
 
     public void CompleteGame()
     {
-        Platform.Publisher.GameFinished(Num(GCM.cl), true, 0f);
+        Platform.Publisher.GameFinished(LevelNum(), true, 0f);
         GCM.Playing = false;
         GCM.Over = true;
         GCM.inst?.Wait(_changeCompletePhase, CoinAward.CompleteDelayFrames);
@@ -153,7 +158,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
             failEarned?.SetActive(true);
             failEarnedText?.SetNumber(gcm.earned);
         }
-        Platform.Publisher.GameFinished(Num(GCM.cl), false, 0f);
+        Platform.Publisher.GameFinished(LevelNum(), false, 0f);
         GCM.Over = true;
         GamePhase.ChangePhase(GameAction.Fail);
     }
@@ -180,13 +185,15 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     // Kept: a praise word follows most catches.
     private readonly PlayWordRun _playWord;
 
-    // Kept: the win comes in play.
-    private readonly Action _changeCompletePhase;
+    // Kept: the start, the win and a declined revive come in play.
+    private readonly Action _startGameEn, _changeCompletePhase, _reloadWithAds;
 
     public CanvasScript()
     {
         _playWord = new PlayWordRun(this);
+        _startGameEn = StartGameEn;
         _changeCompletePhase = ChangeCompletePhase;
+        _reloadWithAds = ReloadWithAds;
     }
 
     private sealed class PlayWordRun(CanvasScript c) : KeptRoutine<PlayWordRun>
@@ -261,7 +268,7 @@ public sealed partial class CanvasScript : Component, IFrameUpdate
     {
         EndGame();
         EnableLoadScreen();
-        GCM.inst?.Wait(ReloadWithAds, 1);
+        GCM.inst?.Wait(_reloadWithAds, 1);
     }
 
     /// <summary>Item models under the ball's item holder, the plain ball included.</summary>
