@@ -88,9 +88,7 @@ public sealed class AllocPhysicsTests
         }
         f.Run(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(90);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = f.RunCountingBytes(90);
         // Six crates of 0.6 on a block whose top is at 0.5: the top one rests at 0.5 + 5.5 * 0.6.
         Assert.All(tops, t => Assert.InRange(t.Transform.Position.Y, 3.6f, 3.9f));
         // An island never as big before grew its body set on the merge, about 190 bytes a pile.
@@ -114,9 +112,7 @@ public sealed class AllocPhysicsTests
         // Fast enough to be through the ground within the next step but for the sweep.
         foreach (var b in balls) b.Velocity = new Vector3(0, -120, 0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(3);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = f.RunCountingBytes(3);
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0f, 0.5f));
         // Each swept shape past the most the world had met grew its hit list, 216 bytes apiece.
         Assert.True(used < 512, $"{used} bytes allocated as the balls landed");

@@ -21,6 +21,14 @@ internal sealed class PhysicsFixture : IDisposable
         for (var i = 0; i < frames; i++) EngineLoop.Step();
     }
 
+    /// <summary>Runs frames and gives the bytes this thread allocated meanwhile.</summary>
+    public long RunCountingBytes(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     public T Add<T>(string name, Vector3 position, Action<T>? setup = null, int layer = 0) where T : Component, new()
     {
         var o = Scene.CreateObject(name, position);
