@@ -42,6 +42,7 @@ public static class Scenes
         Scene.Current = scene;
         LoadCount++;
         build(scene);
+        CastCacheWarmUp.Run(scene);
         Loaded?.Invoke(scene);
         return scene;
     }
